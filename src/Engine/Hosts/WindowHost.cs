@@ -33,6 +33,13 @@ public sealed class WindowHost : GameHost
             RunFrame(frame == 0 ? 1f / 60f : RaylibWindow.FrameTime);
             WatchFocus();
             if (lastFrame) break;
+            if (QuitRequested && Options.Screenshot is not null)
+            {
+                // One more frame so the screenshot shows the state the run ended in.
+                lastFrame = true;
+                RunFrame(RaylibWindow.FrameTime);
+                break;
+            }
         }
         return screenshotFailed ? 4 : 0;
     }
