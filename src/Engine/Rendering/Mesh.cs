@@ -152,9 +152,8 @@ public sealed class Mesh
             {
                 int a = tris[i], b = tris[i + 1], c = tris[i + 2];
                 if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
-                // Clockwise winding seen from the front: (b - a) x (c - a) points away from the viewer,
-                // so the front normal is the other way round.
-                var face = Vector3.Cross(vertices[c] - vertices[a], vertices[b] - vertices[a]);
+                // Clockwise seen from the front in the world frame: (b - a) x (c - a) points at the viewer.
+                var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
                 n[a] += face;
                 n[b] += face;
                 n[c] += face;
