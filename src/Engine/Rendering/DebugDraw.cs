@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Overtake.Engine.Rendering;
+
+/// <summary>
+/// Lines that engine layers (the physics debug view, gizmos) ask to be drawn in the 3D pass of the
+/// current frame. The window renderer draws and clears them; the headless host just clears them.
+/// </summary>
+public static class DebugDraw
+{
+    [ThreadStatic] static List<(Vector3 a, Vector3 b, Color color)>? lines;
+
+    /// <summary>Whether anything is collected at all (off by default, so release frames pay nothing).</summary>
+    public static bool Enabled { get; set; }
+
+    public static void Line(Vector3 a, Vector3 b, Color color)
+    {
+        if (!Enabled) return;
+        (lines ??= new List<(Vector3, Vector3, Color)>(256)).Add((a, b, color));
+    }
+
+    public static ReadOnlySpan<(Vector3 a, Vector3 b, Color color)> Lines =>
+        lines is null ? default : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(lines);
+
+    public static void Clear() => lines?.Clear();
+}
