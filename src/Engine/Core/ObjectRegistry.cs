@@ -158,7 +158,7 @@ public sealed class ObjectRegistry
             if (b is null) continue;
             pendingStarts[i] = null;
             b.startSlot = -1;
-            if (b.started || !b.enabledCalled || b.destroyed) continue;
+            if (b.started || !b.enabledCalled || b.destroyed || QueuedForDestroy(b)) continue;
             b.started = true;
             SafeCall(b, static x => x.CallStart());
         }
@@ -172,6 +172,15 @@ public sealed class ObjectRegistry
     internal void RunLateUpdate() => lateUpdates.Run(static b => b.CallLateUpdate());
 
     // ---- destruction --------------------------------------------------------------------
+
+    /// <summary>True when the behaviour, its object or a parent waits for the end-of-frame destroy: it will not start.</summary>
+    static bool QueuedForDestroy(Behaviour b)
+    {
+        if (b.destroyQueued) return true;
+        for (var t = b.owner?.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.destroyQueued) return true;
+        return false;
+    }
 
     internal void QueueDestroy(EngineObject obj)
     {
