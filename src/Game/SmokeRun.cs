@@ -16,7 +16,7 @@ public static class SmokeRun
             frames++;
             if (frames == 10 && host.Scenes.CurrentActiveScene?.Name != GameSetup.StartScene)
                 Log.Error($"[Smoke] The start scene did not load (active: {host.Scenes.CurrentActiveScene?.Name})");
-            if (frames >= 120)
+            if (frames == 120)
             {
                 Log.Info("[Smoke] Done");
                 host.Quit();

@@ -46,6 +46,8 @@ internal static class RaylibWindow
     /// <summary>Saves what has been drawn so far this frame as a PNG.</summary>
     public static bool SaveScreenshot(string path)
     {
+        // Draw calls are batched until the frame ends; flush them so the picture has everything.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
