@@ -8,7 +8,29 @@ public sealed class WindowHost : GameHost
     bool focused = true, minimized;
     bool opened;
 
-    public WindowHost(HostOptions options) : base(options, headless: false) { }
+    public WindowHost(HostOptions options) : base(options, headless: false)
+    {
+        // The desktop stand-in for a phone's vibration: a short shake of the window.
+        Device.Vibrated += () => shakeUntil = Clock.MonotonicSeconds + 0.25;
+    }
+
+    double shakeUntil;
+    (int x, int y)? restAt;
+
+    void Shake()
+    {
+        if (Clock.MonotonicSeconds < shakeUntil)
+        {
+            restAt ??= RaylibWindow.Position;
+            int dx = (Clock.FrameCount & 1) == 0 ? 4 : -4;
+            RaylibWindow.Position = (restAt.Value.x + dx, restAt.Value.y);
+        }
+        else if (restAt is { } rest)
+        {
+            RaylibWindow.Position = rest;
+            restAt = null;
+        }
+    }
 
     /// <summary>Anti-aliasing samples asked for at window creation (a change applies at the next start).</summary>
     public int MsaaSamples { get; set; } = 4;
@@ -32,6 +54,7 @@ public sealed class WindowHost : GameHost
             lastFrame = frames > 0 && frame == frames - 1;
             RunFrame(frame == 0 ? 1f / 60f : RaylibWindow.FrameTime);
             WatchFocus();
+            Shake();
             if (lastFrame) break;
             if (QuitRequested && Options.Screenshot is not null)
             {

@@ -82,6 +82,16 @@ internal static class RaylibWindow
 
     public static void DrawStatus(string text, int x, int y, int size) => Raylib.DrawText(text, x, y, size, RColor.RayWhite);
 
+    public static (int x, int y) Position
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        }
+        set => Raylib.SetWindowPosition(value.x, value.y);
+    }
+
     public static void Close()
     {
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
