@@ -10,6 +10,13 @@ public static class GameSetup
     public static void Install(GameHost host)
     {
         host.Scenes.Catalogue.Add(StartScene, StartSceneBuilder.Build);
+        // "--check render" opens the renderer's check scene instead of the game.
+        if (host.Options.Extra.TryGetValue("check", out var check) && check == "render")
+        {
+            host.Scenes.Catalogue.Add(Overtake.Engine.Rendering.RenderCheckScene.Name, Overtake.Engine.Rendering.RenderCheckScene.Build);
+            host.Scenes.LoadSceneAsync(Overtake.Engine.Rendering.RenderCheckScene.Name);
+            return;
+        }
         host.Scenes.LoadSceneAsync(0);
     }
 }

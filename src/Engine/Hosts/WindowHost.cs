@@ -86,6 +86,9 @@ public sealed class WindowHost : GameHost
     /// <summary>Shows the placeholder status line (until the game draws its own UI).</summary>
     public bool ShowStatus { get; set; } = true;
 
+    /// <summary>Whether the window is open (it opens when <see cref="Run"/> starts).</summary>
+    public bool IsOpen => opened;
+
     public int ScreenWidth => opened ? RaylibWindow.Width : Options.Width;
 
     public int ScreenHeight => opened ? RaylibWindow.Height : Options.Height;

@@ -25,6 +25,7 @@ internal static class GpuTextures
     /// <summary>The GPU texture for <paramref name="texture"/>, uploading or refreshing it as needed.</summary>
     public static Texture2D Get(Texture texture)
     {
+        if (texture is RenderTexture target) return GetTarget(target).Texture;
         if (texture.BackendHandle is not Entry e)
         {
             e = new Entry();
@@ -86,9 +87,47 @@ internal static class GpuTextures
         live.Remove(e);
     }
 
+    /// <summary>What the backend keeps per render texture.</summary>
+    internal sealed class TargetEntry
+    {
+        public RenderTexture2D Gpu;
+        public int Width, Height;
+        public bool Live;
+    }
+
+    static readonly List<TargetEntry> targets = new();
+
+    /// <summary>The GPU draw target of <paramref name="texture"/>, (re)created when its size changed.</summary>
+    public static RenderTexture2D GetTarget(RenderTexture texture)
+    {
+        if (texture.BackendHandle is not TargetEntry e)
+        {
+            e = new TargetEntry();
+            texture.BackendHandle = e;
+        }
+        if (!e.Live || e.Width != texture.Width || e.Height != texture.Height)
+        {
+            if (e.Live) Raylib.UnloadRenderTexture(e.Gpu);
+            else targets.Add(e);
+            e.Gpu = Raylib.LoadRenderTexture(texture.Width, texture.Height);
+            Raylib.SetTextureFilter(e.Gpu.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(e.Gpu.Texture, TextureWrap.Clamp);
+            e.Width = texture.Width;
+            e.Height = texture.Height;
+            e.Live = true;
+        }
+        return e.Gpu;
+    }
+
     /// <summary>Frees every GPU copy; call before the window closes.</summary>
     public static void ReleaseAll()
     {
+        foreach (var t in targets)
+        {
+            if (t.Live) Raylib.UnloadRenderTexture(t.Gpu);
+            t.Live = false;
+        }
+        targets.Clear();
         foreach (var e in live)
         {
             if (e.Live) Raylib.UnloadTexture(e.Gpu);

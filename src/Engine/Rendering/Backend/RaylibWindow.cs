@@ -11,7 +11,8 @@ internal static class RaylibWindow
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (msaaSamples >= 4) flags |= ConfigFlags.Msaa4xHint;
+        // Raylib offers one multisample setting; any request of 2 or more samples gets it.
+        if (msaaSamples >= 2) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return false;
