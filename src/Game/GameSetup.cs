@@ -1,4 +1,5 @@
 using Overtake.Engine;
+using Overtake.Engine.Audio;
 
 namespace Overtake.Game;
 
@@ -9,6 +10,8 @@ public static class GameSetup
 
     public static void Install(GameHost host)
     {
+        // Opens the sound output (or the recorder) and teaches the resources to read sound files.
+        host.GetSystem<AudioSystem>();
         host.Scenes.Catalogue.Add(StartScene, StartSceneBuilder.Build);
         // "--check render" opens the renderer's check scene instead of the game.
         if (host.Options.Extra.TryGetValue("check", out var check) && check == "render")
