@@ -1,0 +1,7 @@
+namespace Overtake.Game;
+
+/// <summary>The AI car table.</summary>
+public class AIDatas
+{
+    public List<AIData> listAI = new();
+}

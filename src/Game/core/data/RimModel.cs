@@ -1,0 +1,7 @@
+namespace Overtake.Game;
+
+/// <summary>A rim and its template.</summary>
+public class RimModel : ItemDataBase
+{
+    public AssetRef? rim;
+}

@@ -1,0 +1,7 @@
+namespace Overtake.Game;
+
+/// <summary>A tyre and its template.</summary>
+public class TireModel : ItemDataBase
+{
+    public AssetRef? wheel;
+}
