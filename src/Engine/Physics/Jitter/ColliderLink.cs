@@ -1,0 +1,23 @@
+using Jitter2.Collision.Shapes;
+
+namespace Overtake.Engine.Physics.Jitter;
+
+/// <summary>The physics-world side of one collider: its shapes and the body they sit on.</summary>
+internal sealed class ColliderLink
+{
+    public readonly Collider Collider;
+    public readonly List<RigidBodyShape> Shapes = new(1);
+
+    /// <summary>The body the shapes sit on: the collider's rigidbody's, or a static one of its own.</summary>
+    public BodyLink Body = null!;
+
+    /// <summary>The rigidbody the collider belongs to, or null for a bodiless collider.</summary>
+    public Rigidbody? Rigidbody;
+
+    // Snapshots taken at every sync, read by the pair filter in the hot loop.
+    public int Layer;
+    public bool Trigger;
+    public bool Active;
+
+    public ColliderLink(Collider collider) => Collider = collider;
+}

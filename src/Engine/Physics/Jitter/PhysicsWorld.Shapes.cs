@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Overtake.Engine.Physics.Jitter;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>Makes the library shapes of one collider in its body's frame.</summary>
+    void BuildShapes(ColliderLink link)
+    {
+        var c = link.Collider;
+        var bodyTransform = link.Rigidbody?.Transform ?? c.Transform;
+        var bodyRotation = bodyTransform.Rotation;
+        var inverse = Quaternion.Inverse(bodyRotation);
+        var frame = c.ShapeFrame(out var rotation);
+        var relPos = Vector3.Transform(frame - bodyTransform.Position, inverse);
+        var relRot = Quaternion.Normalize(inverse * rotation);
+        var com = link.Rigidbody is not null ? link.Body.Com : Vector3.Zero;
+
+        switch (c)
+        {
+            case BoxCollider box:
+                AddPiece(link, new BoxShape((box.HalfExtents * 2f).J()), relPos, relRot);
+                break;
+            case SphereCollider sphere:
+                AddPiece(link, new SphereShape(sphere.WorldRadius), relPos, relRot);
+                break;
+            case CapsuleCollider capsule:
+                float half = capsule.WorldHalfSegment;
+                if (half <= 1e-5f) AddPiece(link, new SphereShape(capsule.WorldRadius), relPos, relRot);
+                else
+                {
+                    // The library's capsule runs along y; turn it onto the chosen axis.
+                    var axisTurn = capsule.Direction switch
+                    {
+                        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
+                        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+                        _ => Quaternion.Identity,
+                    };
+                    AddPiece(link, new CapsuleShape(capsule.WorldRadius, half * 2f), relPos, relRot * axisTurn);
+                }
+                break;
+            case MeshCollider meshCollider:
+                BuildMesh(link, meshCollider, relPos, relRot, com);
+                break;
+        }
+    }
+
+    void AddPiece(ColliderLink link, RigidBodyShape inner, Vector3 relPos, Quaternion relRot)
+    {
+        var translation = relPos.J();
+        var rotation = Convert.Matrix(relRot);
+        link.Shapes.Add(new ColliderShape(link, inner, translation, rotation));
+    }
+
+    void BuildMesh(ColliderLink link, MeshCollider mc, Vector3 relPos, Quaternion relRot, Vector3 com)
+    {
+        var mesh = mc.Mesh;
+        if (mesh is null || mesh.VertexCount < 3) return;
+        var scale = mc.Transform.LossyScale;
+        var source = mesh.VerticesSpan;
+        bool moving = link.Rigidbody is { IsKinematic: false };
+        if (mc.Convex || moving)
+        {
+            var points = new JVector[source.Length];
+            for (int i = 0; i < source.Length; i++) points[i] = (source[i] * scale).J();
+            AddPiece(link, new PointCloudShape(points), relPos, relRot);
+            return;
+        }
+        var vertices = new Vector3[source.Length];
+        for (int i = 0; i < source.Length; i++)
+            vertices[i] = relPos - com + Vector3.Transform(source[i] * scale, relRot);
+        var indices = mesh.Triangles;
+        if (indices.Length < 3) return;
+        var triangles = TriangleMesh.Create<Vector3>(vertices, indices, true);
+        int count = triangles.Indices.Length;
+        for (int i = 0; i < count; i++) link.Shapes.Add(new ColliderTriangle(link, triangles, i));
+    }
+
+    static ColliderLink? OwnerOf(object? proxy) => proxy switch
+    {
+        ColliderShape s => s.Link,
+        ColliderTriangle t => t.Link,
+        _ => null,
+    };
+}

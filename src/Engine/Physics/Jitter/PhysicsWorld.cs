@@ -1,0 +1,210 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Overtake.Engine.Physics.Jitter;
+
+/// <summary>
+/// The adapter over the physics library: one library world per host, the bodies and shapes made
+/// from our components, the step, and the contact, trigger and query passes. Nothing outside this
+/// folder sees a library type.
+/// </summary>
+internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
+{
+    readonly World world;
+    readonly PhysicsSystem system;
+    readonly TriangleEdgeCollisionFilter edgeFilter = new();
+    readonly Dictionary<ulong, ColliderLink> shapeOwners = new();
+    readonly List<BodyLink> dynamicBodies = new();
+    readonly List<BodyLink> staticBodies = new();
+    readonly List<ColliderLink> triggers = new();
+    int stepIndex;
+
+    public PhysicsWorld(PhysicsSystem system)
+    {
+        this.system = system;
+        world = new World();
+        world.BroadPhaseFilter = this;
+        world.NarrowPhaseFilter = this;
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+        queryPre = QueryPre;
+    }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.N();
+        set => world.Gravity = value.J();
+    }
+
+    public int BodyCount => world.RigidBodies.Count;
+
+    // ---- bodies -------------------------------------------------------------------------
+
+    /// <summary>Creates the library body of a rigidbody (its colliders join at their next rebuild).</summary>
+    public BodyLink CreateBody(Rigidbody rb)
+    {
+        var body = world.CreateRigidBody();
+        var link = new BodyLink(this, body, rb);
+        body.Damping = (0f, 0f);
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        link.Com = rb.centerOfMassSet ? rb.centerOfMass : Vector3.Zero;
+        link.PlaceFromTransform(rb.Transform);
+        link.ApplyFlags();
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.pendingVelocity.J();
+            body.AngularVelocity = rb.pendingAngularVelocity.J();
+        }
+        rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
+        dynamicBodies.Add(link);
+        return link;
+    }
+
+    public void RemoveBody(BodyLink link)
+    {
+        if (link.Owner is not null)
+        {
+            // The body's state survives as pending values in case the same component returns.
+            link.Owner.pendingVelocity = link.Velocity;
+            link.Owner.pendingAngularVelocity = link.AngularVelocity;
+            dynamicBodies.Remove(link);
+        }
+        else staticBodies.Remove(link);
+        for (int i = link.Colliders.Count - 1; i >= 0; i--) DetachCollider(link.Colliders[i]);
+        if (link.Body.IsValid) world.Remove(link.Body);
+    }
+
+    // ---- colliders ----------------------------------------------------------------------
+
+    /// <summary>Builds (or rebuilds) a collider's shapes on its body, or drops them when it is inactive.</summary>
+    public void RebuildCollider(Collider c)
+    {
+        var link = c.link;
+        if (link is not null) DetachCollider(link);
+        if (!c.IsActive)
+        {
+            c.link = null;
+            return;
+        }
+        link ??= new ColliderLink(c);
+        c.link = link;
+        var rb = c.FindBody();
+        BodyLink? body = rb?.link;
+        link.Rigidbody = body is not null ? rb : null;
+        if (body is null)
+        {
+            var own = world.CreateRigidBody();
+            own.MotionType = MotionType.Static;
+            body = new BodyLink(this, own, null);
+            var t = c.Transform;
+            own.Position = t.Position.J();
+            own.Orientation = t.Rotation.J();
+            body.TransformVersion = t.Version;
+            staticBodies.Add(body);
+        }
+        link.Body = body;
+        link.Layer = c.SceneObject.Layer;
+        link.Trigger = c.IsTrigger;
+        link.Active = true;
+        try
+        {
+            BuildShapes(link);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"[Physics] collider {c.Name} could not be built: {e.Message}");
+            link.Shapes.Clear();
+        }
+        for (int i = 0; i < link.Shapes.Count; i++)
+        {
+            var s = link.Shapes[i];
+            shapeOwners[s.ShapeId] = link;
+            body.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        body.Colliders.Add(link);
+        body.MassDirty = true;
+        if (link.Trigger) triggers.Add(link);
+        if (c is MeshCollider mc) mc.builtRevision = mc.Mesh?.Revision ?? 0;
+    }
+
+    /// <summary>Takes a collider's shapes out of the world (and its own static body with them).</summary>
+    public void DetachCollider(ColliderLink link)
+    {
+        var body = link.Body;
+        if (body is null) return;
+        link.Active = false;
+        if (link.Trigger) triggers.Remove(link);
+        if (body.Body.IsValid)
+        {
+            for (int i = 0; i < link.Shapes.Count; i++)
+            {
+                var s = link.Shapes[i];
+                shapeOwners.Remove(s.ShapeId);
+                body.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        link.Shapes.Clear();
+        body.Colliders.Remove(link);
+        body.MassDirty = true;
+        if (body.Owner is null)
+        {
+            staticBodies.Remove(body);
+            if (body.Body.IsValid) world.Remove(body.Body);
+        }
+        link.Body = null!;
+        link.Rigidbody = null;
+    }
+
+    // ---- mass ---------------------------------------------------------------------------
+
+    void UpdateMass(BodyLink link)
+    {
+        link.MassDirty = false;
+        var rb = link.Owner;
+        if (rb is null) return;
+        // Centre of mass from the solid (non-trigger) pieces, weighted by volume.
+        float volume = 0f;
+        var weighted = Vector3.Zero;
+        var shapes = link.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not ColliderShape cs || cs.Link.Trigger) continue;
+            cs.OriginalShape.CalculateMassInertia(out _, out var com, out float m);
+            var center = cs.BaseTranslation.N() + Vector3.Transform(com.N(), ToQuaternion(cs.Transformation));
+            weighted += center * m;
+            volume += m;
+        }
+        link.AutoCenterOfMass = volume > 0f ? weighted / volume : Vector3.Zero;
+        var newCom = rb.centerOfMassSet ? rb.centerOfMass : link.AutoCenterOfMass;
+        var worldTransformPos = link.TransformPosition;
+        link.Com = newCom;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i] is ColliderShape cs) cs.Translation = cs.BaseTranslation - newCom.J();
+        // Keep the transform where it is: the library origin moves with the centre of mass.
+        var rot = link.Rotation;
+        link.Body.Position = (worldTransformPos + Vector3.Transform(newCom, rot)).J();
+
+        var inertia = new JSymmetricMatrix();
+        float total = 0f;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not ColliderShape cs || cs.Link.Trigger) continue;
+            cs.CalculateMassInertia(out var si, out _, out float m);
+            inertia = JSymmetricMatrix.Add(in inertia, in si);
+            total += m;
+        }
+        if (total > 1e-9f)
+        {
+            var scaled = JSymmetricMatrix.Multiply(in inertia, rb.Mass / total);
+            link.Body.SetMassInertia(in scaled, rb.Mass, false);
+        }
+        else link.Body.SetMassInertia(rb.Mass);
+    }
+
+    static Quaternion ToQuaternion(JMatrix m) => JQuaternion.CreateFromMatrix(in m).N();
+
+    public void Dispose() => world.Dispose();
+}
