@@ -134,9 +134,8 @@ public static class LegacySaveReader
             if (raw is null) return true;
         }
         if (raw is not ArrayRecord array || array.Rank != 1) return false;
-        Array values;
-        try { values = array.GetArray(ElementArrayType(elementType), allowNulls: true); }
-        catch (Exception) { values = array.GetArray(typeof(object[]), allowNulls: true); }
+        var values = SingleArrayValues(array);
+        if (values is null) return false;
         int n = Math.Min(count, values.Length);
         for (int i = 0; i < n; i++)
         {
@@ -148,10 +147,16 @@ public static class LegacySaveReader
         return true;
     }
 
-    static Type ElementArrayType(Type elementType)
+    // A one-dimensional array record is a SZArrayRecord<E>: primitives, strings, or the element records themselves.
+    static Array? SingleArrayValues(ArrayRecord array)
     {
-        if (elementType.IsPrimitive || elementType == typeof(string) || elementType == typeof(DateTime)) return elementType.MakeArrayType();
-        return typeof(SerializationRecord[]);
+        for (var t = array.GetType(); t is not null; t = t.BaseType)
+        {
+            if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(SZArrayRecord<>)) continue;
+            var getArray = t.GetMethod("GetArray", new[] { typeof(bool) });
+            return getArray?.Invoke(array, new object[] { true }) as Array;
+        }
+        return null;
     }
 
     static bool IsNumber(object o) => o is sbyte or byte or short or ushort or int or uint or long or ulong or float or double or decimal;
