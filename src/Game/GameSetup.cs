@@ -20,6 +20,13 @@ public static class GameSetup
             host.Scenes.LoadSceneAsync(Overtake.Engine.Rendering.RenderCheckScene.Name);
             return;
         }
+        // "--check drive" opens the test road where a car can be driven with the keys.
+        if (check == "drive")
+        {
+            host.Scenes.Catalogue.Add(DriveCheckScene.Name, DriveCheckScene.Build);
+            host.Scenes.LoadSceneAsync(DriveCheckScene.Name);
+            return;
+        }
         host.Scenes.LoadSceneAsync(0);
     }
 }
