@@ -87,7 +87,8 @@ public class DataManagerOperationTests
             Assert.Same(d.levelDatas.lstSpecial[^1], d.CurrentLevel);
             d.levelDatas.lstDual.Clear();
             mode = ModeOption.Dual;
-            Assert.Null(d.CurrentLevel);
+            Assert.Equal(1000, d.CurrentLevel.length);
+            Assert.Equal(1000, d.CurrentLevel.point);
         }
         finally
         {

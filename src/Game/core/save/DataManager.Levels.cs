@@ -16,10 +16,18 @@ public sealed partial class DataManager
         _ => _player.levelMission,
     };
 
-    /// <summary>The row of the current mode's level (Mission and Endless read the Mission row); null when the mode has no rows.</summary>
-    public LevelData? CurrentLevel => CurrentLevelOf(CurrentMode);
+    /// <summary>The row of the current mode's level (Mission and Endless read the Mission row); a new default row when the mode has none.</summary>
+    public LevelData CurrentLevel => CurrentLevelOf(CurrentMode);
 
-    public LevelData? CurrentLevelOf(ModeOption mode)
+    public LevelData CurrentLevelOf(ModeOption mode)
+    {
+        var row = FindLevelRow(mode);
+        if (row is not null) return row;
+        Log.Warning($"[DataManager] No {mode} level rows; using a default level");
+        return new LevelData { name = "Level " + LevelIDOf(mode), index = LevelIDOf(mode) };
+    }
+
+    LevelData? FindLevelRow(ModeOption mode)
     {
         switch (mode)
         {
