@@ -6,13 +6,27 @@ namespace Overtake.Game;
 // How a deformer finds and hands out the meshes of its object and of its segment objects.
 public sealed partial class MeshDeformer
 {
-    Mesh? FindRenderMesh() => null;
+    Mesh? FindRenderMesh() => GetComponent<MeshRenderer>()?.SharedMesh;
 
     Mesh? FindColliderMesh() => null;
 
-    static bool HasColliderSlot(SceneObject segment) => true;
+    static bool HasColliderSlot(SceneObject segment) => false;
 
-    static void CopySegmentParts(SceneObject from, SceneObject to) { }
+    /// <summary>Gives a segment object the drawing parts of the piece object it is made from.</summary>
+    static void CopySegmentParts(SceneObject from, SceneObject to)
+    {
+        if (from.GetComponent<MeshRenderer>() is { } source)
+        {
+            var renderer = to.GetComponent<MeshRenderer>() ?? to.AddComponent<MeshRenderer>();
+            renderer.SharedMaterials = source.SharedMaterials;
+            renderer.CastShadows = source.CastShadows;
+            renderer.ReceiveShadows = source.ReceiveShadows;
+        }
+    }
 
-    static void BindSegmentMeshes(SceneObject segment, Scaffold scaffold) { }
+    /// <summary>Points the segment's renderer at the scaffold's bent mesh (shared, so bending shows without copying).</summary>
+    static void BindSegmentMeshes(SceneObject segment, Scaffold scaffold)
+    {
+        if (segment.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMesh = scaffold.m_mesh;
+    }
 }
