@@ -27,6 +27,15 @@ public static class GameSetup
             host.Scenes.LoadSceneAsync(DriveCheckScene.Name);
             return;
         }
+        // "--check road [--scene city_night] [--mode Endless]" lays a race scene's road ring and drives along it.
+        if (check == "road")
+        {
+            string raceScene = host.Options.Extra.TryGetValue("scene", out var s) ? s : "city_day";
+            var mode = host.Options.Extra.TryGetValue("mode", out var m) && Enum.TryParse<ModeOption>(m, true, out var parsed) ? parsed : ModeOption.Endless;
+            host.Scenes.Catalogue.Add(RoadCheckScene.Name, scene => RoadCheckScene.Build(scene, raceScene, mode));
+            host.Scenes.LoadSceneAsync(RoadCheckScene.Name);
+            return;
+        }
         host.Scenes.LoadSceneAsync(0);
     }
 }

@@ -9,7 +9,7 @@ internal static class FinishGantry
 {
     public static void Build(SceneObject root, Material lit)
     {
-        var b = new RoadMeshBuilder(1f, 2);
+        var b = new RoadMeshBuilder(1f, 2, clampToLength: false);
         float half = RoadPieceMeshes.Width / 2f + 1.5f;
         var post = new Color(0.85f, 0.85f, 0.88f);
         b.Box(new Vector3(-half - 0.5f, 0f, -0.4f), new Vector3(-half + 0.3f, 8f, 0.4f), post);

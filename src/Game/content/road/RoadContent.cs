@@ -21,7 +21,7 @@ public static class RoadContent
     public static void Register(ResourceStore store)
     {
         var lit = new Material(ShaderKind.Lit, Color.White, "road lit");
-        var glow = new Material(ShaderKind.Unlit, Color.White, "road glow") { Emission = Color.White };
+        var glow = new Material(ShaderKind.Unlit, Color.White, "road glow");
         var cache = new Dictionary<RoadPieceKind, PieceMeshes>();
         PieceMeshes MeshesOf(RoadPieceKind kind)
         {
@@ -56,13 +56,13 @@ public static class RoadContent
         RouteTemplates.Register(store);
         RoadResourceManifest.AddFolder(RouteTemplates.Folder);
         store.RegisterTemplate(FinishPath, root => FinishGantry.Build(root, lit));
+        RoadResourceManifest.Register(store);
     }
 
-    /// <summary>Two plain pieces and a tunnel for every folder.</summary>
+    /// <summary>Four plain pieces and a tunnel for every folder, so about one piece in five is a tunnel.</summary>
     static IEnumerable<RoadPieceKind> KindsOf(string word, bool night)
     {
-        yield return new RoadPieceKind(word, night, 0, false);
-        yield return new RoadPieceKind(word, night, 1, false);
+        for (int v = 0; v < 4; v++) yield return new RoadPieceKind(word, night, v, false);
         yield return new RoadPieceKind(word, night, 0, true);
     }
 

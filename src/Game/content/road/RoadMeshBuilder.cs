@@ -15,10 +15,13 @@ internal sealed class RoadMeshBuilder
     readonly List<Color> colors = new();
     readonly List<int>[] triangles = { new(), new() };
 
-    public RoadMeshBuilder(float length, int rings)
+    readonly bool clampToLength;
+
+    public RoadMeshBuilder(float length, int rings, bool clampToLength = true)
     {
         Length = length;
         Rings = Math.Max(2, rings);
+        this.clampToLength = clampToLength;
     }
 
     public float Length { get; }
@@ -103,6 +106,13 @@ internal sealed class RoadMeshBuilder
 
     public Mesh Build(string name)
     {
+        // A prop that pokes past either end is squashed onto it: every part of a piece spans exactly 0 .. Length,
+        // which the deformer reads as the piece's extent.
+        for (int i = 0; clampToLength && i < vertices.Count; i++)
+        {
+            var v = vertices[i];
+            if (v.Z < 0f || v.Z > Length) vertices[i] = v with { Z = Math.Clamp(v.Z, 0f, Length) };
+        }
         var mesh = new Mesh(name)
         {
             Vertices = vertices.ToArray(),

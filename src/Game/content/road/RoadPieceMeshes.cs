@@ -140,20 +140,20 @@ internal static class RoadPieceMeshes
             {
                 float depth = rng.Range(10f, 18f);
                 float width = MathF.Min(rng.Range(9f, 16f), Length - z);
-                float height = rng.Range(10f, kind.Variant == 1 ? 45f : 30f);
+                float height = rng.Range(10f, kind.Variant % 2 == 1 ? 45f : 30f);
                 float near = Half + 9f + rng.Range(0f, 3f);
                 var tone = rng.Range(0.35f, 0.75f);
                 var wall = new Color(tone, tone * rng.Range(0.9f, 1.02f), tone * rng.Range(0.9f, 1.1f));
                 float x0 = side < 0 ? -near - depth : near;
                 b.Box(new Vector3(x0, 0f, z), new Vector3(x0 + depth, height, z + width), wall);
                 // Window rows: lit at night, dark glass by day.
-                var glass = kind.Night ? new Color(1f, 0.85f, 0.5f) : new Color(0.25f, 0.32f, 0.42f);
+                var glass = kind.Night ? new Color(0.95f, 0.78f, 0.45f) : new Color(0.25f, 0.32f, 0.42f);
                 float face = side < 0 ? x0 + depth + 0.05f : x0 - 0.05f;
-                for (float wy = 3f; wy < height - 2f; wy += 3.5f)
+                for (float wy = 3f; wy < height - 2f; wy += 3.2f)
                 {
                     if (kind.Night && rng.Value < 0.35f) continue;
                     var outward = new Vector3(-side, 0f, 0f);
-                    b.Face(new Vector3(face, wy, z + 1f), new Vector3(face, wy, z + width - 1f), new Vector3(face, wy + 1.6f, z + width - 1f), new Vector3(face, wy + 1.6f, z + 1f), glass, outward, kind.Night ? 1 : 0);
+                    b.Face(new Vector3(face, wy, z + 1f), new Vector3(face, wy, z + width - 1f), new Vector3(face, wy + 1.2f, z + width - 1f), new Vector3(face, wy + 1.2f, z + 1f), glass, outward, kind.Night ? 1 : 0);
                 }
                 z += width + rng.Range(1.5f, 5f);
             }

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Numerics;
+using Overtake.Engine;
+
+namespace Overtake.Game.Tests.Road;
+
+public class RoadRingTests
+{
+    /// <summary>Hands out the loaded route templates in turn, as the race controller does outside Mission orders.</summary>
+    sealed class RoutesInTurn(List<WayPointController> routes) : IWaypointSource
+    {
+        int next;
+
+        public WayPointController? GetNextWaypoint() => routes.Count == 0 ? null : routes[next++ % routes.Count];
+    }
+
+    sealed class Runner : Behaviour
+    {
+        public void Run(IEnumerator routine) => StartSequence(routine);
+    }
+
+    static (HeadlessHost host, RoadSpawn spawn) BuildRing(ModeOption mode, Action<ResourceStore>? extra = null, IWaypointSource? source = null)
+    {
+        ResourceLoaderAsync.ResetForTests();
+        var host = HeadlessHost.ForTests();
+        RoadContent.Register(host.Resources);
+        extra?.Invoke(host.Resources);
+        host.Step(1);
+        var spawn = new SceneObject("Road").AddComponent<RoadSpawn>();
+        List<WayPointController> routes = new();
+        var runner = spawn.SceneObject.AddComponent<Runner>();
+        runner.Run(ResourceLoaderAsync.LoadAllAsync<WayPointController>(RouteTemplates.Folder, list => routes = list));
+        Assert.True(host.RunUntil(() => routes.Count > 0, 30));
+        runner.Run(spawn.StartGame(source ?? new RoutesInTurn(routes), mode, true));
+        Assert.True(host.RunUntil(() => spawn.IsReady, 200));
+        return (host, spawn);
+    }
+
+    [Theory]
+    [InlineData(ModeOption.Mission, 2, true)]
+    [InlineData(ModeOption.Endless, 3, false)]
+    [InlineData(ModeOption.Challenge, 3, false)]
+    [InlineData(ModeOption.Event, 3, true)]
+    [InlineData(ModeOption.Dual, 3, true)]
+    public void The_ring_is_built_in_front_of_the_start_and_linked_round(ModeOption mode, int segments, bool finish)
+    {
+        var (host, spawn) = BuildRing(mode);
+        using var hostScope = host;
+        Assert.Equal(segments, spawn.waypointList.Count);
+        Assert.Equal(4f, spawn.xLaneSize);
+        Assert.Equal(4, spawn.roadLane);
+        Assert.Equal(60f, spawn.zRoadSize);
+        Assert.Equal(finish, spawn.useFinishObj);
+        var first = spawn.waypointList[0].waypoint;
+        RoadFixtures.Near(new Vector3(0, -1, -100), first.Waypoints[0].Transform.Position);
+        for (int i = 0; i < segments; i++)
+        {
+            var w = spawn.waypointList[i];
+            var next = spawn.waypointList[(i + 1) % segments].waypoint;
+            Assert.Same(next, w.waypoint.nextController);
+            Assert.Same(next.Waypoints[0], w.waypoint.Waypoints[^1].nextPoint);
+            if (i > 0) Assert.Equal(spawn.waypointList[i - 1].distanceOffset + spawn.waypointList[i - 1].waypoint.Length, w.distanceOffset, 3);
+            // The road surface ends where the route ends.
+            var road = w.road.meshDeformers[0];
+            RoadFixtures.Near(road.GetControlPoint(road.ControlPointCount - 1), w.waypoint.Waypoints[^1].Transform.Position);
+        }
+        // Samples across a seam stay on one continuous road.
+        float seam = spawn.waypointList[1].distanceOffset;
+        Assert.True(Vector3.Distance(spawn.GetRoutePoint(seam - 0.25f).Position, spawn.GetRoutePoint(seam + 0.25f).Position) < 1.5f);
+    }
+
+    [Fact]
+    public void Recycling_moves_one_segment_to_the_front_strictly_past_300_units()
+    {
+        var (host, spawn) = BuildRing(ModeOption.Endless);
+        using var hostScope = host;
+        var list = spawn.waypointList;
+        var firstSegment = list[0];
+        float trigger = list[1].distanceOffset + spawn.saveDistance;
+        float end = spawn.RingEnd;
+
+        spawn.RespawnPath(trigger, 0f);
+        Assert.Same(firstSegment, list[0]);
+
+        spawn.RespawnPath(trigger + 0.01f, 0f);
+        Assert.Same(firstSegment, list[^1]);
+        Assert.Equal(end, firstSegment.distanceOffset, 3);
+        var predecessorEnd = list[^2].waypoint.Waypoints[^1].Transform;
+        RoadFixtures.Near(predecessorEnd.Position, firstSegment.road.Transform.Position);
+        RoadFixtures.Near(predecessorEnd.Position - Vector3.UnitY, firstSegment.waypoint.Waypoints[0].Transform.Position, 0.01f);
+        // The moved route's cache follows it: its samples lie at the new place.
+        RoadFixtures.Near(firstSegment.waypoint.Waypoints[3].Transform.Position, firstSegment.waypoint.GetRoutePosition(firstSegment.waypoint.Distances[3], out _, out _));
+
+        // One segment per call, even far ahead.
+        var second = list[0];
+        spawn.RespawnPath(1e6f, 0f);
+        Assert.Same(second, list[^1]);
+        Assert.Equal(3, list.Count);
+        host.Step(2);
+    }
+
+    [Theory]
+    [InlineData(ModeOption.Mission, true)]
+    [InlineData(ModeOption.Event, true)]
+    [InlineData(ModeOption.Dual, true)]
+    [InlineData(ModeOption.Endless, false)]
+    [InlineData(ModeOption.Special, false)]
+    [InlineData(ModeOption.Challenge, false)]
+    public void The_finish_is_placed_once_and_only_in_modes_that_race_to_one(ModeOption mode, bool placed)
+    {
+        var (host, spawn) = BuildRing(mode);
+        using var hostScope = host;
+        // A short level so the finish falls inside the ring.
+        spawn.levelLength = 500f;
+        spawn.RespawnPath(0f, 500f - spawn.saveDistance);
+        Assert.Null(spawn.finishObject);
+        spawn.RespawnPath(0f, 500f - spawn.saveDistance + 1f);
+        Assert.Equal(placed, spawn.finishObject is not null);
+        if (!placed) return;
+        var finish = spawn.finishObject!;
+        RoadFixtures.Near(spawn.GetRoutePoint(500f).Position, finish.Transform.Position);
+        spawn.RespawnPath(0f, 1000f);
+        Assert.Same(finish, spawn.finishObject);
+        int finishes = 0;
+        for (int i = 0; i < spawn.Transform.ChildCount; i++)
+            if (spawn.Transform.GetChild(i).Name == "finish") finishes++;
+        Assert.Equal(1, finishes);
+    }
+
+    [Fact]
+    public void Route_points_past_the_end_carry_on_from_the_last_sample_and_an_empty_ring_answers_the_start()
+    {
+        var (host, spawn) = BuildRing(ModeOption.Endless);
+        using var hostScope = host;
+        float end = spawn.RingEnd;
+        var atEnd = spawn.GetRoutePoint(end);
+        var beyond = spawn.GetRoutePoint(end + 10f);
+        var lastRoute = spawn.waypointList[^1].waypoint;
+        RoadFixtures.Near(lastRoute.Waypoints[^1].Transform.Position, atEnd.Position);
+        Assert.Equal(10f, Vector3.Distance(atEnd.Position, beyond.Position), 2);
+        Assert.Equal(1f, beyond.Direction.Length(), 3);
+        Assert.Equal(1f, beyond.UpDir.Length(), 3);
+
+        var empty = new SceneObject("empty").AddComponent<RoadSpawn>();
+        var start = empty.GetRoutePoint(123f);
+        Assert.Equal(RoadSpawn.StartPosition, start.Position);
+        Assert.Equal(Vector3.UnitZ, start.Direction);
+        empty.RespawnPath(1e6f, 1e6f);
+    }
+
+    [Theory]
+    [InlineData("city_day", ModeOption.Mission, ThemeOption.Day, "Road/city_day/curve/day")]
+    [InlineData("city", ModeOption.Endless, ThemeOption.Sunset, "Road/city/curve/day")]
+    [InlineData("city", ModeOption.Challenge, ThemeOption.Night, "Road/city/curve/night")]
+    [InlineData("coast", ModeOption.Dual, ThemeOption.Fog, "Road/coast/curve/day")]
+    [InlineData("event_canyon", ModeOption.Event, ThemeOption.Night, "Road/event_canyon")]
+    public void Road_folder_by_mode_and_theme(string scene, ModeOption mode, ThemeOption theme, string folder) =>
+        Assert.Equal(folder, RoadSpawn.RoadFolder(scene, mode, theme));
+
+    [Fact]
+    public void Every_folder_of_every_race_scene_holds_pieces_that_can_be_laid()
+    {
+        ResourceLoaderAsync.ResetForTests();
+        using var host = HeadlessHost.ForTests();
+        RoadContent.Register(host.Resources);
+        var folders = new List<string>();
+        foreach (var word in RaceScenes.Words)
+        {
+            folders.Add(RoadSpawn.RoadFolder(word, ModeOption.Mission, ThemeOption.Day));
+            folders.Add(RoadSpawn.RoadFolder(word, ModeOption.Mission, ThemeOption.Night));
+        }
+        foreach (var scene in RaceScenes.EventScenes) folders.Add(RoadSpawn.RoadFolder(scene, ModeOption.Event, ThemeOption.None));
+        var manifest = Resources.Load<TextAsset>(ResourceLoaderAsync.ManifestResourcePath)!.Text;
+        foreach (var folder in folders)
+        {
+            Assert.Contains("\"" + folder + "\"", manifest);
+            var templates = Resources.LoadAll<Template>(folder);
+            Assert.Equal(5, templates.Count);
+            foreach (var t in templates)
+            {
+                var stats = t.Instantiate().GetComponent<RoadStats>()!;
+                Assert.Null(stats.Problem());
+                Assert.Equal(4, stats.roadLane);
+                Assert.Equal(3, stats.meshDeformers.Count);
+                foreach (var d in stats.meshDeformers)
+                {
+                    // Every part spans the piece from z = 0 with a ring per slice.
+                    var bounds = d.m_original!.Bounds;
+                    Assert.Equal(0f, bounds.Min.Z, 3);
+                    Assert.Equal(stats.roadSizeZ, bounds.Max.Z, 3);
+                }
+                var zs = new HashSet<float>();
+                foreach (var v in stats.meshDeformers[0].m_original!.VerticesSpan) zs.Add(MathF.Round(v.Z, 2));
+                Assert.True(zs.Count >= 26);
+            }
+        }
+        Assert.Contains("\"Road/_waypoints\"", manifest);
+    }
+}
