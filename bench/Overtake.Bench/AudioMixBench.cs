@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtake.Engine;
 using Overtake.Engine.Audio;
+using Overtake.Engine.Audio.Synthesis;
 
 namespace Overtake.Bench;
 
@@ -13,13 +14,13 @@ public static class AudioMixBench
         var audio = host.GetSystem<AudioSystem>();
         audio.ManualMixing = true;
         new SceneObject("listener").AddComponent<AudioListener>();
-        var clips = new AudioClip[4];
-        for (int c = 0; c < clips.Length; c++)
+        var clips = new[]
         {
-            var wave = new float[96_000];
-            for (int i = 0; i < wave.Length; i++) wave[i] = 0.3f * MathF.Sin(2f * MathF.PI * (55f * (c + 1)) * i / 48_000f);
-            clips[c] = AudioClip.Create($"loop {c}", wave, 1, 48_000);
-        }
+            EngineSynth.Layer(EngineVoice.Default, EngineLayer.Idle),
+            EngineSynth.Layer(EngineVoice.Muscle, EngineLayer.LowOn),
+            EngineSynth.Layer(EngineVoice.Sport, EngineLayer.MedOn),
+            EngineSynth.Layer(EngineVoice.Super, EngineLayer.HighOn),
+        };
         var sources = new List<AudioSource>();
         for (int i = 0; i < 32; i++)
         {
