@@ -339,10 +339,21 @@ internal sealed class AudioMixer
         for (int f = 0; f < n; f++)
         {
             g += dg;
-            float l = chunk[2 * f] * g, r = chunk[2 * f + 1] * g;
-            chunk[2 * f] = l > 1f ? 1f : l < -1f ? -1f : l;
-            chunk[2 * f + 1] = r > 1f ? 1f : r < -1f ? -1f : r;
+            chunk[2 * f] = Limit(chunk[2 * f] * g);
+            chunk[2 * f + 1] = Limit(chunk[2 * f + 1] * g);
         }
         master = masterTarget;
+    }
+
+    // Below the knee the mix passes untouched; above it a pile-up of loud sounds is bent smoothly
+    // under full scale instead of being cut flat.
+    const float Knee = 0.9f, Headroom = 1f - Knee;
+
+    static float Limit(float x)
+    {
+        float a = x < 0f ? -x : x;
+        if (a <= Knee) return x;
+        float bent = Knee + Headroom * MathF.Tanh((a - Knee) / Headroom);
+        return x < 0f ? -bent : bent;
     }
 }

@@ -123,6 +123,12 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         if (clip is null || !IsAliveForAudio(out var s)) return;
+        if (slot >= 0 && playing && !paused)
+        {
+            // Restarting a sounding clip: the old voice fades out while the new one starts clean.
+            s.ReleaseVoice(slot);
+            slot = -1;
+        }
         if (slot < 0)
         {
             slot = s.AllocateVoice();

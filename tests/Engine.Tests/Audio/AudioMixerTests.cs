@@ -297,3 +297,29 @@ public class AudioMixerTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 }
+
+public class AudioMixerLimitTests
+{
+    [Fact]
+    public void A_pile_up_of_loud_sounds_is_bent_under_full_scale_not_wrapped()
+    {
+        using var rig = new AudioRig();
+        for (int i = 0; i < 4; i++) rig.Source(AudioRig.Constant(0.6f, 4_800));
+        var mixed = rig.StepAndMix(1_000);
+        Assert.InRange(AudioRig.Left(mixed, 999), 0.95f, 1f);
+    }
+
+    [Fact]
+    public void Restarting_a_playing_clip_crossfades_instead_of_jumping()
+    {
+        using var rig = new AudioRig();
+        var ramp = AudioClip.Create("ramp", Enumerable.Range(0, 48_000).Select(i => i / 48_000f).ToArray(), 1, 48_000);
+        var source = rig.Source(ramp, loop: false);
+        rig.StepAndMix(24_000);
+        source.Play();
+        var mixed = rig.StepAndMix(1_000);
+        // The old voice (at 0.5) fades while the new one rises from 0: no sample-to-sample jump.
+        for (int i = 1; i < 1_000; i++) Assert.True(MathF.Abs(AudioRig.Left(mixed, i) - AudioRig.Left(mixed, i - 1)) < 0.01f, $"jump at {i}");
+        Assert.Equal(999f / 48_000f, AudioRig.Left(mixed, 999), 4);
+    }
+}

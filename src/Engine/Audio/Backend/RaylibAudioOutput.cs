@@ -29,6 +29,8 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
     {
         try
         {
+            // The device may open before the window, which sets the same level; device chatter is not news.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) return null;
             Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
