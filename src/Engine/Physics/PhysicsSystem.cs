@@ -223,7 +223,12 @@ public sealed class PhysicsSystem : EngineSystem
         if (disposed || deltaTime <= 0f) return;
         Sync();
         world.SyncPoses();
-        for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(deltaTime);
+        if (wheels.Count > 0)
+        {
+            UpdateSprungMasses();
+            for (int i = 0; i < wheels.Count; i++) wheels[i].Cast();
+            for (int i = 0; i < wheels.Count; i++) wheels[i].Simulate(deltaTime);
+        }
         for (int i = 0; i < joints.Count; i++) joints[i].Sync(world);
         world.ApplyForces(deltaTime);
         world.StepWorld(deltaTime, 0f);
@@ -257,6 +262,45 @@ public sealed class PhysicsSystem : EngineSystem
     {
         disposed = true;
         world.Dispose();
+    }
+
+    readonly List<Rigidbody?> wheelOwners = new();
+    readonly List<Vector2> wheelPlaces = new();
+    readonly List<int> wheelGroup = new();
+
+    /// <summary>How many wheels of <paramref name="rb"/> found ground in this step's cast.</summary>
+    internal int GroundedWheelsOf(Rigidbody rb)
+    {
+        int n = 0;
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i].CastHitOn(rb)) n++;
+        return n;
+    }
+
+    void UpdateSprungMasses()
+    {
+        wheelOwners.Clear();
+        wheelPlaces.Clear();
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            bool ok = wheels[i].TryGetBodyPlace(out var rb, out var place);
+            wheelOwners.Add(ok ? rb : null);
+            wheelPlaces.Add(place);
+            if (!ok) wheels[i].sprungMass = 0f;
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var rb = wheelOwners[i];
+            if (rb is null) continue;
+            wheelGroup.Clear();
+            for (int k = i; k < wheels.Count; k++)
+            {
+                if (wheelOwners[k] != rb) continue;
+                wheelGroup.Add(k);
+                if (k > i) wheelOwners[k] = null;
+            }
+            SprungMass.Distribute(wheels, wheelOwners, wheelPlaces, wheelGroup, rb.Mass);
+        }
     }
 
     // ---- hooks --------------------------------------------------------------------------

@@ -230,6 +230,9 @@ public sealed class Rigidbody : Component
         return bounds.ClosestPoint(position);
     }
 
+    /// <summary>The mass a push along a direction at a world point meets, the body's turning included.</summary>
+    internal float EffectiveMass(Vector3 point, Vector3 direction) => link?.EffectiveMass(point, direction) ?? mass;
+
     float StepTime => system?.Host.Clock.FixedDeltaTime ?? 0.02f;
 
     internal void ClearForces()

@@ -137,6 +137,16 @@ internal sealed class BodyLink
         }
     }
 
+    /// <summary>The mass a push along <paramref name="direction"/> at <paramref name="point"/> meets (turning included).</summary>
+    public float EffectiveMass(Vector3 point, Vector3 direction)
+    {
+        if (Owner is null || Owner.IsKinematic) return float.PositiveInfinity;
+        var rxd = Vector3.Cross(point - WorldCenter, direction).J();
+        var turned = JVector.Transform(in rxd, in Body.Data.InverseInertiaWorld);
+        float inverse = 1f / Owner.Mass + JVector.Dot(in rxd, in turned);
+        return inverse > 1e-9f ? 1f / inverse : float.PositiveInfinity;
+    }
+
     /// <summary>Places the library body where the transform says (a teleport).</summary>
     public void PlaceFromTransform(Transform t)
     {

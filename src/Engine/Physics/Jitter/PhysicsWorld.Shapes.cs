@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -77,6 +76,34 @@ internal sealed partial class PhysicsWorld
         var triangles = TriangleMesh.Create<Vector3>(vertices, indices, true);
         int count = triangles.Indices.Length;
         for (int i = 0; i < count; i++) link.Shapes.Add(new ColliderTriangle(link, triangles, i));
+    }
+
+    /// <summary>Outlines a mesh collider's pieces for the debug view (triangle edges, or a hull's box).</summary>
+    public void DrawMeshLines(ColliderLink link, Color color)
+    {
+        for (int i = 0; i < link.Shapes.Count; i++)
+        {
+            switch (link.Shapes[i])
+            {
+                case ColliderTriangle t:
+                    t.GetWorldVertices(out var a, out var b, out var c);
+                    Rendering.DebugDraw.Line(a.N(), b.N(), color);
+                    Rendering.DebugDraw.Line(b.N(), c.N(), color);
+                    Rendering.DebugDraw.Line(c.N(), a.N(), color);
+                    break;
+                case ColliderShape s:
+                    var box = s.WorldBoundingBox;
+                    var min = box.Min.N();
+                    var max = box.Max.N();
+                    Rendering.DebugDraw.Line(min, new Vector3(max.X, min.Y, min.Z), color);
+                    Rendering.DebugDraw.Line(min, new Vector3(min.X, max.Y, min.Z), color);
+                    Rendering.DebugDraw.Line(min, new Vector3(min.X, min.Y, max.Z), color);
+                    Rendering.DebugDraw.Line(max, new Vector3(min.X, max.Y, max.Z), color);
+                    Rendering.DebugDraw.Line(max, new Vector3(max.X, min.Y, max.Z), color);
+                    Rendering.DebugDraw.Line(max, new Vector3(max.X, max.Y, min.Z), color);
+                    break;
+            }
+        }
     }
 
     static ColliderLink? OwnerOf(object? proxy) => proxy switch
