@@ -4,55 +4,184 @@ using Overtake.Engine.Rendering.MeshKit;
 namespace Overtake.Engine.Rendering;
 
 /// <summary>
-/// A scene that shows the renderer at work: sky, sun, fog, a bent road, a car, particles and a camera
-/// rig blending between two views. The game opens it with <c>--check render</c>.
+/// A scene that shows the renderer at work: sky, sun, fog, a curved road bent again by the curved-world
+/// shader, cars with wheels and blob shadows, roadside props, exhaust particles, and a camera rig that
+/// blends from a high view to the chase view. The game opens it with <c>--check render</c>.
 /// </summary>
 public static class RenderCheckScene
 {
     public const string Name = "check-render";
+
+    sealed class Drive : Behaviour
+    {
+        public float Speed = 18f;
+        public Transform[] Wheels = Array.Empty<Transform>();
+        public float WheelRadius = 0.34f;
+        public float Lane;
+
+        protected override void Update()
+        {
+            // Follow the road's bend, facing along it.
+            float z = Transform.Position.Z + Speed * Time.DeltaTime;
+            Transform.Position = new Vector3(Bend(z) + Lane, 0f, z);
+            Transform.Rotation = QuaternionUtil.Euler(0f, MathF.Atan(BendSlope(z)) * 180f / MathF.PI, 0f);
+            float spin = Speed * Time.DeltaTime / WheelRadius * 180f / MathF.PI;
+            foreach (var w in Wheels) w.LocalRotation = w.LocalRotation * QuaternionUtil.Euler(spin, 0f, 0f);
+        }
+    }
+
+    sealed class SwitchCamera : Behaviour
+    {
+        public VirtualCamera? Close;
+        public float After = 1f;
+
+        protected override void Update()
+        {
+            if (Close is not null && Time.Now >= After) Close.Priority = 20;
+        }
+    }
+
+    static float Bend(float z) => 9f * MathF.Sin(z / 90f);
+
+    static float BendSlope(float z) => 0.1f * MathF.Cos(z / 90f);
 
     public static void Build(Scene scene)
     {
         var rs = RenderSystem.Current!;
         var env = rs.EnvironmentOf(scene);
         env.FogEnabled = true;
-        env.FogColor = new Color(0.72f, 0.8f, 0.9f);
-        env.FogStart = 40f;
-        env.FogEnd = 260f;
-        env.Sky = Material.CreateSky(new Color(0.25f, 0.45f, 0.85f), new Color(0.72f, 0.8f, 0.9f), new Color(0.35f, 0.38f, 0.35f), new Color(1f, 0.95f, 0.8f));
+        env.FogColor = new Color(0.74f, 0.8f, 0.88f);
+        env.FogStart = 30f;
+        env.FogEnd = 240f;
+        env.AmbientColor = new Color(0.5f, 0.55f, 0.62f);
+        env.Sky = Material.CreateSky(new Color(0.22f, 0.42f, 0.82f), new Color(0.74f, 0.8f, 0.88f), new Color(0.4f, 0.42f, 0.4f), new Color(1f, 0.92f, 0.75f), 0.05f);
+        rs.Globals.SetVector(ShaderGlobals.Curvature, new Vector4(0.6f / 1000f, -1.2f / 1000f, 0f, 0f));
+        rs.Globals.SetFloat(ShaderGlobals.Distance, 25f);
+        rs.Globals.SetInt(ShaderGlobals.UseCurved, 1);
 
         var sunObj = new SceneObject("Sun");
-        sunObj.Transform.Rotation = QuaternionUtil.Euler(50f, -30f, 0f);
+        sunObj.Transform.Rotation = QuaternionUtil.Euler(40f, -35f, 0f);
         var sun = sunObj.AddComponent<Light>();
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 1.1f;
+        sun.Color = new Color(1f, 0.95f, 0.86f);
+        sun.Intensity = 1.05f;
+        env.Sun = sun;
 
         var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.05f, 150f);
         var gr = ground.AddComponent<MeshRenderer>();
-        gr.SharedMesh = Shapes.Plane(new Vector2(600f, 600f), 20, 20);
-        gr.SharedMaterial = new Material(ShaderKind.Lit, new Color(0.35f, 0.55f, 0.3f));
+        gr.SharedMesh = Shapes.Plane(new Vector2(800f, 800f), 24, 24);
+        gr.SharedMaterial = new Material(ShaderKind.Lit, new Color(0.36f, 0.52f, 0.3f));
 
-        var boxMat = new Material(ShaderKind.Lit, new Color(0.9f, 0.3f, 0.2f));
-        var box = Shapes.Box(new Vector3(2f, 2f, 2f));
-        for (int i = 0; i < 12; i++)
+        // Road: straight strips bent into a gentle left-right curve, the way the spline deformer bends them.
+        var profile = RoadProfile.Default;
+        var strip = RoadKit.Strip(profile, 40f, 26);
+        var rail = PropKit.GuardRail(40f, 10);
+        var lamp = PropKit.LampPost();
+        var tree = PropKit.Tree(7f);
+        var pine = PropKit.Tree(9f, PropKit.TreeStyle.Pine);
+        var building = PropKit.Building(14f, 12f, 7);
+        for (int i = 0; i < 8; i++)
         {
-            var so = new SceneObject($"Box {i}");
-            so.Transform.Position = new Vector3(i % 2 == 0 ? -6f : 6f, 1f, 10f + i * 15f);
+            float z0 = -20f + i * 40f;
+            var piece = RoadKit.Deformed(strip, v => new Vector3(v.X + Bend(v.Z + z0) - Bend(z0), v.Y, v.Z));
+            var so = new SceneObject($"Road {i}");
+            so.Transform.Position = new Vector3(Bend(z0), 0f, z0);
             var r = so.AddComponent<MeshRenderer>();
-            r.SharedMesh = box;
-            r.SharedMaterial = boxMat;
+            r.SharedMesh = piece;
+            r.SharedMaterials = new[] { SharedMaterials.Props, SharedMaterials.Props };
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var railObj = new SceneObject("Rail", so.Transform);
+                railObj.Transform.LocalPosition = new Vector3(side * (profile.Width * 0.5f + profile.KerbWidth + 1.2f), 0.06f, 0f);
+                var bentRail = RoadKit.Deformed(rail, v => new Vector3(v.X + Bend(v.Z + z0) - Bend(z0), v.Y, v.Z));
+                var rr = railObj.AddComponent<MeshRenderer>();
+                rr.SharedMesh = bentRail;
+                rr.SharedMaterial = SharedMaterials.Props;
+            }
         }
-        // +x marker: a yellow box on the right.
-        var right = new SceneObject("Right marker");
-        right.Transform.Position = new Vector3(3f, 0.5f, 6f);
-        var rr = right.AddComponent<MeshRenderer>();
-        rr.SharedMesh = Shapes.Box(new Vector3(1f, 1f, 1f));
-        rr.SharedMaterial = new Material(ShaderKind.Lit, Color.Yellow);
+        for (int i = 0; i < 16; i++)
+        {
+            float z = i * 20f;
+            float side = i % 2 == 0 ? -1f : 1f;
+            Place(lamp, new Vector3(Bend(z) + side * 8.2f, 0f, z), side > 0 ? 180f : 0f, SharedMaterials.Props, SharedMaterials.PropLights);
+            Place(i % 3 == 0 ? pine : tree, new Vector3(Bend(z + 10f) + side * 15f - side * (i % 4), 0f, z + 10f), i * 37f, SharedMaterials.Props);
+            if (i % 4 == 1) Place(building, new Vector3(Bend(z) - side * 32f, 0f, z + 5f), 0f, SharedMaterials.Props, SharedMaterials.PropLights);
+        }
+        var pickup = PropKit.Pickup(PropKit.PickupKind.Diamond);
+        Place(pickup, new Vector3(Bend(40f) + profile.LaneCenter(2), 0f, 40f), 0f, SharedMaterials.Props, SharedMaterials.PropLights);
 
+        // The player's car and some traffic.
+        var sports = CarKit.Build(CarDesign.Sports);
+        var player = CarKit.CreateObject("Player", sports, new Material(ShaderKind.Lit, new Color(0.85f, 0.1f, 0.08f), "paint") { Smoothness = 0.6f });
+        player.Transform.Position = new Vector3(profile.LaneCenter(1), 0f, 0f);
+        var drive = player.AddComponent<Drive>();
+        drive.WheelRadius = sports.Design.WheelRadius;
+        drive.Lane = profile.LaneCenter(1);
+        drive.Wheels = new[] { player.Transform.Find("Wheel FL")!, player.Transform.Find("Wheel FR")!, player.Transform.Find("Wheel RL")!, player.Transform.Find("Wheel RR")! };
+        var designs = new[] { CarDesign.Sedan, CarDesign.Suv, CarDesign.Van, CarDesign.Sedan };
+        var colours = new[] { new Color(0.15f, 0.35f, 0.85f), new Color(0.95f, 0.95f, 0.95f), new Color(0.95f, 0.75f, 0.1f), new Color(0.1f, 0.6f, 0.3f) };
+        for (int i = 0; i < 4; i++)
+        {
+            var m = CarKit.Build(designs[i]);
+            var car = CarKit.CreateObject($"Traffic {i}", m, new Material(ShaderKind.Lit, colours[i], "paint") { Smoothness = 0.4f });
+            float z = 25f + i * 22f;
+            car.Transform.Position = new Vector3(Bend(z) + profile.LaneCenter(i % 2 * 2), 0f, z);
+            var d = car.AddComponent<Drive>();
+            d.Speed = 11f;
+            d.Lane = profile.LaneCenter(i % 2 * 2);
+        }
+
+        // Exhaust: two soft grey plumes behind the player.
+        foreach (float x in new[] { -0.4f, 0.4f })
+        {
+            var fx = new SceneObject("Exhaust", player.Transform);
+            fx.Transform.LocalPosition = new Vector3(x, 0.3f, -2.2f);
+            fx.Transform.LocalRotation = QuaternionUtil.Euler(-10f, 180f, 0f);
+            var ps = fx.AddComponent<ParticleSystem>();
+            ps.RateOverTime = 40f;
+            ps.StartLifetime = new FloatRange(0.6f, 1.1f);
+            ps.StartSpeed = new FloatRange(1.5f, 3f);
+            ps.StartSize = new FloatRange(0.3f, 0.5f);
+            ps.StartColor = new Color(0.35f, 0.6f, 1f, 0.9f);
+            ps.ColorOverLifetime = ColorGradient.FadeOut(Color.White);
+            ps.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 2.5f);
+            ps.Additive = true;
+            ps.ConeAngle = 12f;
+        }
+
+        // Camera rig: a high wide view first, then a blend into the chase view.
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.Transform.Position = new Vector3(0f, 3f, -6f);
-        camObj.Transform.Rotation = QuaternionUtil.Euler(12f, 0f, 0f);
-        camObj.AddComponent<Camera>();
+        var cam = camObj.AddComponent<Camera>();
+        cam.FarClipPlane = 600f;
+        var brain = camObj.AddComponent<CameraBrain>();
+        brain.DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 2.5f);
+
+        var wide = new SceneObject("Wide Cam").AddComponent<VirtualCamera>();
+        wide.Priority = 10;
+        wide.Follow = player.Transform;
+        wide.LookAt = player.Transform;
+        wide.Transposer = new Transposer { FollowOffset = new Vector3(9f, 9f, -14f), Damping = Vector3.Zero };
+        wide.FieldOfView = 50f;
+
+        var close = new SceneObject("Chase Cam").AddComponent<VirtualCamera>();
+        close.Priority = 5;
+        close.Follow = player.Transform;
+        close.LookAt = player.Transform;
+        close.Transposer = new Transposer { FollowOffset = new Vector3(0f, 2.4f, -6.5f), Damping = new Vector3(0.3f, 0.3f, 0.2f) };
+        close.Composer = new Composer { TrackedObjectOffset = new Vector3(0f, 1f, 4f), ScreenY = 0.45f };
+        close.Noise = new PerlinNoise(NoiseProfile.Handheld);
+        close.FieldOfView = 62f;
+        camObj.AddComponent<SwitchCamera>().Close = close;
         Log.Info($"[Render] Check scene '{scene.Name}' ready");
+    }
+
+    static void Place(Mesh mesh, Vector3 position, float yaw, params Material[] materials)
+    {
+        var so = new SceneObject(mesh.Name);
+        so.Transform.Position = position;
+        so.Transform.Rotation = QuaternionUtil.Euler(0f, yaw, 0f);
+        var r = so.AddComponent<MeshRenderer>();
+        r.SharedMesh = mesh;
+        r.SharedMaterials = materials;
     }
 }

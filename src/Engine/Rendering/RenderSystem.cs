@@ -138,6 +138,49 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    internal readonly List<VirtualCamera> virtualCameras = new(8);
+    internal readonly List<CameraBrain> brains = new(2);
+    int activations;
+
+    internal void Add(VirtualCamera v)
+    {
+        v.activation = ++activations;
+        if (!virtualCameras.Contains(v)) virtualCameras.Add(v);
+    }
+
+    internal void Remove(VirtualCamera v) => virtualCameras.Remove(v);
+
+    internal void Add(CameraBrain b)
+    {
+        if (!brains.Contains(b)) brains.Add(b);
+        Add((ISettled)b);
+    }
+
+    internal void Remove(CameraBrain b)
+    {
+        brains.Remove(b);
+        Remove((ISettled)b);
+    }
+
+    /// <summary>The enabled virtual camera with the highest priority (ties: the one enabled last).</summary>
+    public VirtualCamera? HighestPriorityCamera()
+    {
+        VirtualCamera? best = null;
+        for (int i = 0; i < virtualCameras.Count; i++)
+        {
+            var v = virtualCameras[i];
+            if (best is null || v.Priority > best.Priority || (v.Priority == best.Priority && v.activation > best.activation)) best = v;
+        }
+        return best;
+    }
+
+    internal CameraBrain? FindBrainShowing(VirtualCamera v)
+    {
+        for (int i = 0; i < brains.Count; i++)
+            if (brains[i].ActiveVirtualCamera == v) return brains[i];
+        return null;
+    }
+
     internal void Add(ISettled s)
     {
         if (settled.Contains(s)) return;
