@@ -26,8 +26,7 @@ public sealed class AudioSource : Behaviour
     }
     readonly List<OneShot> oneShots = new();
 
-    Vector3 lastPosition;
-    bool hasLastPosition;
+    VelocityTracker motion;
     AudioSystem? system;
 
     /// <summary>The clip that <see cref="Play"/> plays; changing it stops the current one.</summary>
@@ -200,7 +199,7 @@ public sealed class AudioSource : Behaviour
     {
         system = GameHost.Current?.GetSystem<AudioSystem>();
         system?.AddSource(this);
-        hasLastPosition = false;
+        motion.Reset();
         if (PlayOnAwake && clip is not null) Play();
     }
 
@@ -230,13 +229,11 @@ public sealed class AudioSource : Behaviour
     {
         if (slot < 0 && oneShots.Count == 0)
         {
-            hasLastPosition = false;
+            motion.Reset();
             return;
         }
         var pos = Transform.Position;
-        var velocity = hasLastPosition && deltaTime > 0f ? (pos - lastPosition) / deltaTime : Vector3.Zero;
-        lastPosition = pos;
-        hasLastPosition = true;
+        var velocity = motion.Update(pos, deltaTime);
         if (slot >= 0)
         {
             ref readonly var st = ref s.StatusOf(slot);

@@ -35,8 +35,7 @@ public sealed class AudioSystem : EngineSystem
     IDisposable? output;
     Action<float[]>? mixBlock;
 
-    Vector3 lastListenerPosition;
-    bool hasListenerPosition;
+    VelocityTracker listenerMotion;
     float globalVolume = 1f;
 
     /// <summary>Master volume of everything heard, 0..1.</summary>
@@ -155,11 +154,9 @@ public sealed class AudioSystem : EngineSystem
             var t = active.Transform;
             l.Position = t.Position;
             l.Rotation = t.Rotation;
-            if (hasListenerPosition && dt > 0f) l.Velocity = (l.Position - lastListenerPosition) / dt;
-            lastListenerPosition = l.Position;
-            hasListenerPosition = true;
+            l.Velocity = listenerMotion.Update(l.Position, dt);
         }
-        else hasListenerPosition = false;
+        else listenerMotion.Reset();
         float best = 0f;
         for (int i = 0; i < zones.Count; i++)
         {
@@ -287,14 +284,14 @@ public sealed class AudioSystem : EngineSystem
     {
         listeners.Remove(l);
         listeners.Add(l);
-        hasListenerPosition = false;
+        listenerMotion.Reset();
         if (listeners.Count > 1)
             Log.Warning($"[Audio] {listeners.Count} audio listeners are enabled; hearing through '{l.Name}'");
     }
 
     internal void RemoveListener(AudioListener l)
     {
-        if (listeners.Remove(l)) hasListenerPosition = false;
+        if (listeners.Remove(l)) listenerMotion.Reset();
     }
 
     internal void AddZone(ReverbZone z) { if (!zones.Contains(z)) zones.Add(z); }

@@ -164,11 +164,11 @@ public class AudioMixerTests
         });
         int crossings = 0;
         float last = 0f;
-        for (int frame = 0; frame < 31; frame++)
+        for (int frame = 0; frame < 60; frame++)
         {
             source.Transform.Position += new Vector3(0f, 0f, speedAway / 60f);
             var mixed = rig.StepAndMix(800);
-            if (frame == 0) continue; // the first frame has no velocity yet
+            if (frame < 30) continue; // the speed estimate settles first
             for (int i = 0; i < 800; i++)
             {
                 float x = AudioRig.Left(mixed, i);
@@ -178,6 +178,42 @@ public class AudioMixerTests
         }
         // 30 frames are half a second: 500 periods at rest.
         Assert.InRange(crossings, 500f * expectedRatio - 2f, 500f * expectedRatio + 2f);
+    }
+
+    [Fact]
+    public void Uneven_physics_steps_and_teleports_do_not_make_the_pitch_jump()
+    {
+        using var rig = new AudioRig();
+        rig.Listener();
+        // 6 kHz: 100 crossings a frame at rest, fine enough to see a few per cent of pitch.
+        var source = rig.Source(AudioRig.Sine(6000f, 4_800), new Vector3(0f, 0f, 100f), setup: s =>
+        {
+            s.SpatialBlend = 1f;
+            s.RolloffMode = RolloffMode.Linear;
+            s.MaxDistance = 10_000f;
+        });
+        var counts = new List<int>();
+        float last = 0f;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            // 45 m/s towards the listener, moved in 0.02 s physics steps that fall into 1/60 s frames unevenly.
+            int steps = frame * 5 / 6 - (frame - 1) * 5 / 6;
+            source.Transform.Position -= new Vector3(0f, 0f, 0.9f * steps);
+            if (frame == 60) source.Transform.Position = new Vector3(0f, 0f, 500f);
+            var mixed = rig.StepAndMix(800);
+            int crossings = 0;
+            for (int i = 0; i < 800; i++)
+            {
+                float x = AudioRig.Left(mixed, i);
+                if (last < 0f && x >= 0f) crossings++;
+                last = x;
+            }
+            if (frame >= 30) counts.Add(crossings);
+        }
+        // Steady 45 m/s closing is 115 a frame; raw frame-to-frame speeds would swing between 100 and 119,
+        // and the teleport would read as a dive away (about 67).
+        Assert.True(counts.Max() <= 117, $"max {counts.Max()}");
+        Assert.True(counts.Min() >= 99, $"min {counts.Min()}");
     }
 
     [Theory]
