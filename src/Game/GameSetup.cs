@@ -20,6 +20,13 @@ public static class GameSetup
             host.Scenes.LoadSceneAsync(Overtake.Engine.Rendering.RenderCheckScene.Name);
             return;
         }
+        // "--check ui" opens the UI toolkit's check screen.
+        if (check == "ui")
+        {
+            host.Scenes.Catalogue.Add(Overtake.Engine.UI.Checks.UiCheckScene.Name, Overtake.Engine.UI.Checks.UiCheckScene.Build);
+            host.Scenes.LoadSceneAsync(Overtake.Engine.UI.Checks.UiCheckScene.Name);
+            return;
+        }
         // "--check drive" opens the test road where a car can be driven with the keys.
         if (check == "drive")
         {

@@ -17,7 +17,7 @@ public sealed class Canvas : UiBehaviour
     public bool OverrideSorting { get; set; }
 
     /// <summary>The camera the game uses to relate this canvas to the world (world/screen conversions); drawing ignores it.</summary>
-    public IScreenProjector? WorldCamera { get; set; }
+    public Rendering.Camera? WorldCamera { get; set; }
 
     /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;

@@ -50,13 +50,3 @@ public interface IScrollHandler
 
 /// <summary>One element found under a screen point by <see cref="UiSystem.Raycast"/>.</summary>
 public readonly record struct UiHit(Graphic Graphic, Canvas Canvas, int DrawIndex);
-
-/// <summary>Converts between world and screen points for a camera; the renderer's camera provides it.</summary>
-public interface IScreenProjector
-{
-    /// <summary>The screen point (pixels, origin bottom left, y up; z = distance in front of the camera).</summary>
-    Vector3 WorldToScreenPoint(Vector3 world);
-
-    /// <summary>The world point at the screen point (x, y) and distance z in front of the camera.</summary>
-    Vector3 ScreenToWorldPoint(Vector3 screen);
-}
