@@ -196,4 +196,32 @@ public class RoadRingTests
         }
         Assert.Contains("\"Road/_waypoints\"", manifest);
     }
+
+    [Fact]
+    public void The_road_colliders_follow_the_bent_and_the_moved_pieces()
+    {
+        var (host, spawn) = BuildRing(ModeOption.Endless);
+        using var hostScope = host;
+        host.Step(2);
+        void OnRoadAt(float d, float tolerance = 0.3f)
+        {
+            var rp = spawn.GetRoutePoint(d);
+            var ground = spawn.GetPhysicPointOnRoad(rp.Position + rp.RightDir * 3f, rp.UpDir);
+            Assert.True(spawn.hit.Collider is not null, $"no road under distance {d}");
+            Assert.True(MathF.Abs(Vector3.Dot(ground - rp.Position, rp.UpDir)) < tolerance, $"road at {d} is {ground}, route at {rp.Position}");
+        }
+        foreach (float d in new[] { 50f, 333f, spawn.RingEnd - 30f }) OnRoadAt(d);
+        // A route's first waypoint sits a unit under the road (cars are placed one unit above it).
+        OnRoadAt(spawn.waypointList[1].distanceOffset + 10f, 1.1f);
+
+        spawn.RespawnPath(spawn.waypointList[1].distanceOffset + spawn.saveDistance + 1f, 0f);
+        host.Step(1);
+        var moved = spawn.waypointList[^1];
+        OnRoadAt(moved.distanceOffset + 5f, 1.1f);
+        OnRoadAt(moved.distanceOffset + moved.waypoint.Length * 0.5f);
+
+        // Off the road the ray misses and the position comes back unchanged.
+        var far = new Vector3(5000f, 0f, 5000f);
+        Assert.Equal(far, spawn.GetPhysicPointOnRoad(far, Vector3.UnitY));
+    }
 }

@@ -92,7 +92,8 @@ public static class RoadContent
             deformer.m_original = mesh;
             deformer.m_colliderOriginal = collider;
             deformer.m_sliceCount = stats.Approximation;
-            RoadPieceColliders.Attach(part, collider);
+            var meshCollider = RoadPieceColliders.Attach(part, collider);
+            if (i == 0) stats.roadCollider = meshCollider;
             stats.meshDeformers.Add(deformer);
         }
     }

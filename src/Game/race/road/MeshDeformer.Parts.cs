@@ -1,4 +1,5 @@
 using Overtake.Engine;
+using Overtake.Engine.Physics;
 using Overtake.Engine.Rendering;
 
 namespace Overtake.Game;
@@ -8,9 +9,9 @@ public sealed partial class MeshDeformer
 {
     Mesh? FindRenderMesh() => GetComponent<MeshRenderer>()?.SharedMesh;
 
-    Mesh? FindColliderMesh() => null;
+    Mesh? FindColliderMesh() => GetComponent<MeshCollider>()?.Mesh;
 
-    static bool HasColliderSlot(SceneObject segment) => false;
+    static bool HasColliderSlot(SceneObject segment) => segment.GetComponent<MeshCollider>() is not null;
 
     /// <summary>Gives a segment object the drawing parts of the piece object it is made from.</summary>
     static void CopySegmentParts(SceneObject from, SceneObject to)
@@ -22,11 +23,19 @@ public sealed partial class MeshDeformer
             renderer.CastShadows = source.CastShadows;
             renderer.ReceiveShadows = source.ReceiveShadows;
         }
+        if (from.GetComponent<MeshCollider>() is { } collider && to.GetComponent<MeshCollider>() is null)
+        {
+            var copy = to.AddComponent<MeshCollider>();
+            copy.Convex = collider.Convex;
+            copy.IsTrigger = collider.IsTrigger;
+        }
     }
 
     /// <summary>Points the segment's renderer at the scaffold's bent mesh (shared, so bending shows without copying).</summary>
     static void BindSegmentMeshes(SceneObject segment, Scaffold scaffold)
     {
         if (segment.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMesh = scaffold.m_mesh;
+        // The collider rebuilds from its mesh when the mesh's revision moves, so one bend batch costs one rebuild.
+        if (segment.GetComponent<MeshCollider>() is { } collider) collider.Mesh = scaffold.m_colliderMesh;
     }
 }

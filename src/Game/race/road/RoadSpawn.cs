@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Overtake.Engine;
+using Overtake.Engine.Physics;
 
 namespace Overtake.Game;
 
@@ -32,6 +33,7 @@ public sealed partial class RoadSpawn : Behaviour
     public int maxPathSpawn = 3;
     public bool correctFinish;
     public int roadLayer = RoadLayers.RoadMask;
+    public RaycastHit hit;
 
     /// <summary>The finish object once placed.</summary>
     public SceneObject? finishObject;
@@ -263,5 +265,12 @@ public sealed partial class RoadSpawn : Behaviour
         result.Direction = direction;
         result.UpDir = tail.UpDir;
         return result;
+    }
+
+    /// <summary>The road surface under a position: a ray from 10 units above it, 20 long, against the road layer; the position itself when it misses.</summary>
+    public Vector3 GetPhysicPointOnRoad(Vector3 _pos, Vector3 updir)
+    {
+        if (Physics.Raycast(_pos + 10f * updir, -updir, out hit, 20f, roadLayer)) return hit.Point;
+        return _pos;
     }
 }

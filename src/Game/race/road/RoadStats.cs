@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Engine;
+using Overtake.Engine.Physics;
 
 namespace Overtake.Game;
 
@@ -9,6 +10,8 @@ namespace Overtake.Game;
 /// </summary>
 public sealed partial class RoadStats : Behaviour
 {
+    /// <summary>The road surface's collider (the first deformer's).</summary>
+    public MeshCollider? roadCollider;
     public List<MeshDeformer> meshDeformers = new();
     public int Approximation = 25;
     public int roadLane = 4;
@@ -107,7 +110,12 @@ public sealed partial class RoadStats : Behaviour
     /// <summary>Measures the piece from its deformers' meshes (what an editor would fill in).</summary>
     public void ForceData()
     {
-        if (meshDeformers.Count == 0 || meshDeformers[0].m_original is not { } mesh) return;
+        meshDeformers.Clear();
+        SceneObject.GetComponentsInChildren(meshDeformers, true);
+        if (meshDeformers.Count == 0) return;
+        roadCollider ??= meshDeformers[0].GetComponent<MeshCollider>();
+        var mesh = roadCollider?.Mesh ?? meshDeformers[0].m_original;
+        if (mesh is null) return;
         mesh.RecalculateBounds();
         roadSizeX = mesh.Bounds.Size.X;
         roadSizeZ = mesh.Bounds.Size.Z;
