@@ -224,4 +224,20 @@ public class RoadRingTests
         var far = new Vector3(5000f, 0f, 5000f);
         Assert.Equal(far, spawn.GetPhysicPointOnRoad(far, Vector3.UnitY));
     }
+
+    [Fact]
+    public void Route_samples_and_a_quiet_respawn_allocate_nothing()
+    {
+        var (host, spawn) = BuildRing(ModeOption.Endless);
+        using var hostScope = host;
+        float end = spawn.RingEnd + 50f;
+        for (int i = 0; i < 200; i++) spawn.GetRoutePoint(i * end / 200f);
+        spawn.RespawnPath(10f, 10f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = 0f;
+        for (int i = 0; i < 2000; i++) sum += spawn.GetRoutePoint(-20f + i * end / 2000f).Position.Y;
+        for (int i = 0; i < 100; i++) spawn.RespawnPath(10f, 10f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(float.IsFinite(sum));
+    }
 }

@@ -33,7 +33,6 @@ public static class RoadContent
             return m;
         }
         var roadCollider = new Lazy<Mesh>(RoadPieceMeshes.RoadCollider);
-        var barrierCollider = new Lazy<Mesh>(RoadPieceMeshes.BarrierCollider);
 
         void AddFolder(string folder, string word, bool night)
         {
@@ -41,7 +40,7 @@ public static class RoadContent
             {
                 var k = kind;
                 store.RegisterTemplate(folder + "/" + k.TemplateName, root =>
-                    BuildPiece(root, k, MeshesOf(k), roadCollider.Value, barrierCollider.Value, lit, glow));
+                    BuildPiece(root, k, MeshesOf(k), roadCollider.Value, lit, glow));
             }
             RoadResourceManifest.AddFolder(folder);
         }
@@ -68,7 +67,7 @@ public static class RoadContent
 
     sealed record PieceMeshes(Mesh Road, Mesh Barrier, Mesh Scenery);
 
-    static void BuildPiece(SceneObject root, RoadPieceKind kind, PieceMeshes meshes, Mesh roadCollider, Mesh barrierCollider, Material lit, Material glow)
+    static void BuildPiece(SceneObject root, RoadPieceKind kind, PieceMeshes meshes, Mesh roadCollider, Material lit, Material glow)
     {
         var stats = root.AddComponent<RoadStats>();
         stats.Approximation = RoadPieceMeshes.Rings - 1;
@@ -79,7 +78,7 @@ public static class RoadContent
         stats.roadSizeZ = RoadPieceMeshes.Length;
         stats.pointCount = 4;
         stats.pathLength = RoadPieceMeshes.Length / (stats.pointCount - 1);
-        var lists = new[] { (meshes.Road, roadCollider, false), (meshes.Barrier, barrierCollider, false), (meshes.Scenery, (Mesh?)null, true) };
+        var lists = new[] { (meshes.Road, (Mesh?)roadCollider, false), (meshes.Barrier, null, false), (meshes.Scenery, null, true) };
         for (int i = 0; i < lists.Length; i++)
         {
             var (mesh, collider, glows) = lists[i];

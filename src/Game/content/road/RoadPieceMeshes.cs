@@ -62,13 +62,22 @@ internal static class RoadPieceMeshes
         return b.Build("road surface " + kind.TemplateName);
     }
 
-    /// <summary>The drivable surface only: what the wheels and the road ray casts hit.</summary>
+    /// <summary>
+    /// What the wheels and the road rays hit: the surface, and the walls along both barriers that keep cars on
+    /// the road. One coarse mesh per piece (a ring every 5 units), because every triangle of a moved
+    /// segment costs the physics world an update when the ring recycles it.
+    /// </summary>
     public static Mesh RoadCollider()
     {
-        var b = new RoadMeshBuilder(Length, Rings);
+        var b = new RoadMeshBuilder(Length, ColliderRings);
         b.Band(-Half - 0.5f, 0f, Half + 0.5f, 0f, Asphalt, Vector3.UnitY);
+        float x = Half + 0.9f;
+        b.Band(-x, 0f, -x, 1.2f, Steel, Vector3.UnitX);
+        b.Band(x, 1.2f, x, 0f, Steel, -Vector3.UnitX);
         return b.Build("road collider");
     }
+
+    const int ColliderRings = 13;
 
     public static Mesh Barrier(RoadPieceKind kind)
     {
@@ -97,16 +106,6 @@ internal static class RoadPieceMeshes
             }
         }
         return b.Build("barrier " + kind.TemplateName);
-    }
-
-    /// <summary>Invisible walls along both barriers that keep cars on the road.</summary>
-    public static Mesh BarrierCollider()
-    {
-        var b = new RoadMeshBuilder(Length, Rings);
-        float x = Half + 0.9f;
-        b.Band(-x, 0f, -x, 1.2f, Steel, Vector3.UnitX);
-        b.Band(x, 1.2f, x, 0f, Steel, -Vector3.UnitX);
-        return b.Build("barrier collider");
     }
 
     public static Mesh Scenery(RoadPieceKind kind)

@@ -218,24 +218,23 @@ public sealed partial class MeshDeformer : SplineBase
         SetControlPoint(index, point);
     }
 
-    /// <summary>Bends every segment marked since the last batch and blends the normals at their seams.</summary>
+    /// <summary>Bends every segment marked since the last batch and blends the normals at the seams that moved.</summary>
     public void FlushDeform()
     {
         if (!anyDirty) return;
         anyDirty = false;
         int count = m_scaffolds.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var s = m_scaffolds[i].m_scaffold;
-            if (s is not null && s.dirty) s.Deform();
-        }
         Scaffold? previous = null;
+        bool previousBent = false;
         for (int i = 0; i < count; i++)
         {
             var s = m_scaffolds[i].m_scaffold;
             if (s is null) { previous = null; continue; }
-            previous?.BlendSeamWith(s);
+            bool bent = s.dirty;
+            if (bent) s.Deform();
+            if (previous is not null && (bent || previousBent)) previous.BlendSeamWith(s);
             previous = s;
+            previousBent = bent;
         }
         Internal_HasChanged = true;
     }
@@ -269,17 +268,25 @@ public sealed partial class MeshDeformer : SplineBase
 
     protected override void OnCurveChanged(int curveIndex)
     {
-        for (int c = curveIndex - 1; c <= curveIndex + 1; c++)
-            if ((uint)c < (uint)wrapperOfCurve.Count) MarkWrapperDirty(wrapperOfCurve[c]);
-        if (m_loop && m_scaffolds.Count > 0)
+        // The points that moved have marked their own curves; a mode change may also touch the neighbours.
+        if (m_loop && m_scaffolds.Count > 0 && (curveIndex == 0 || curveIndex >= CurveCount - 1))
         {
-            if (curveIndex == 0) MarkWrapperDirty(m_scaffolds.Count - 1);
-            if (curveIndex >= CurveCount - 1) MarkWrapperDirty(0);
+            MarkWrapperDirty(0);
+            MarkWrapperDirty(m_scaffolds.Count - 1);
         }
+    }
+
+    /// <summary>Marks the one or two curves that use control point <paramref name="index"/>.</summary>
+    void MarkCurvesOfPoint(int index)
+    {
+        int curve = index / 3;
+        if ((uint)curve < (uint)wrapperOfCurve.Count) MarkWrapperDirty(wrapperOfCurve[curve]);
+        if (index % 3 == 0 && curve > 0 && curve - 1 < wrapperOfCurve.Count) MarkWrapperDirty(wrapperOfCurve[curve - 1]);
     }
 
     protected override void OnPointMoved(int index)
     {
+        MarkCurvesOfPoint(index);
         if ((uint)index < (uint)controlPointObjects.Count && controlPointObjects[index].IsAlive())
         {
             var cp = controlPointObjects[index];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Overtake.Engine;
 
 namespace Overtake.Game;
@@ -98,16 +99,21 @@ public sealed class WayPointController : Behaviour
         else d = MathF.Min(dist, Length);
         if (!float.IsFinite(d)) d = 0f;
 
-        int k = entries;
-        for (int i = 0; i < entries; i++)
+        // The first entry strictly greater than d (the distances never decrease, so a binary search finds it).
+        var distances = CollectionsMarshal.AsSpan(Distances);
+        int lo = 0, hi = entries;
+        while (lo < hi)
         {
-            if (Distances[i] > d) { k = i; break; }
+            int mid = (lo + hi) >> 1;
+            if (distances[mid] > d) hi = mid;
+            else lo = mid + 1;
         }
+        int k = lo;
         int n = PointsCount;
         P1n = (k - 1 + n) % n;
         P2n = k % n;
-        float a = Distances[P1n % entries];
-        float b = Distances[k % entries];
+        float a = distances[P1n % entries];
+        float b = distances[k % entries];
         I = a == b ? 0f : Math.Clamp((d - a) / (b - a), 0f, 1f);
 
         var w1 = Waypoints[P1n];
@@ -126,10 +132,11 @@ public sealed class WayPointController : Behaviour
             P0n = Math.Max(k - 2, 0);
             P3n = Math.Min(k + 1, last);
         }
-        P0 = Points[Math.Min(P0n, last)];
-        P1 = Points[Math.Min(P1n, last)];
-        P2 = Points[Math.Min(P2n, last)];
-        P3 = Points[Math.Min(P3n, last)];
+        var points = CollectionsMarshal.AsSpan(Points);
+        P0 = points[Math.Min(P0n, last)];
+        P1 = points[Math.Min(P1n, last)];
+        P2 = points[Math.Min(P2n, last)];
+        P3 = points[Math.Min(P3n, last)];
         return CurveUtils.CatmullRom(P0, P1, P2, P3, I);
     }
 

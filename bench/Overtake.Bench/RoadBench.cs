@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Overtake.Engine;
+using Overtake.Game;
+
+namespace Overtake.Bench;
+
+[Bench("road", "Road ring of 3 segments: build, one recycle (bend + collider rebuild in the next step), 10,000 route samples")]
+public static class RoadBench
+{
+    sealed class Runner : Behaviour
+    {
+        public void Run(System.Collections.IEnumerator routine) => StartSequence(routine);
+    }
+
+    public static void Run()
+    {
+        ResourceLoaderAsync.ResetForTests();
+        using var host = HeadlessHost.ForTests();
+        host.FrameTime = 1f / 60f;
+        RoadContent.Register(host.Resources);
+        host.Step(1);
+        var spawn = new SceneObject("Road").AddComponent<RoadSpawn>();
+        var runner = spawn.SceneObject.AddComponent<Runner>();
+        List<WayPointController> routes = new();
+        runner.Run(ResourceLoaderAsync.LoadAllAsync<WayPointController>("Road/_waypoints", list => routes = list));
+        host.RunUntil(() => routes.Count > 0, 30);
+
+        var build = Stopwatch.StartNew();
+        double worstBuildFrame = 0;
+        runner.Run(spawn.StartGame(new RouteTemplateCycle(routes), ModeOption.Endless, true));
+        var frame = new Stopwatch();
+        while (!spawn.IsReady)
+        {
+            frame.Restart();
+            host.Step(1);
+            worstBuildFrame = Math.Max(worstBuildFrame, frame.Elapsed.TotalMilliseconds);
+        }
+        build.Stop();
+        int pieces = 0;
+        foreach (var w in spawn.waypointList) pieces += w.road.meshDeformers[0].CurveCount;
+        Console.WriteLine($"ring build: {spawn.waypointList.Count} segments, {pieces} pieces, {build.Elapsed.TotalMilliseconds:F1} ms over its frames, worst frame {worstBuildFrame:F1} ms");
+
+        // Warm up the frame and the physics world before timing recycles.
+        for (int i = 0; i < 30; i++) host.Step(1);
+        var plain = Measure.Run(30, 300, () => host.Step(1));
+        Measure.Print("frame without recycle", plain);
+
+        float player = 0f;
+        int recycles = 0;
+        void RecycleFrame()
+        {
+            player = spawn.waypointList[1].distanceOffset + spawn.saveDistance + 1f;
+            spawn.RespawnPath(player, player);
+            host.Step(1);
+            recycles++;
+        }
+        var call = new Stopwatch();
+        double respawnMs = 0;
+        void TimedRespawn()
+        {
+            player = spawn.waypointList[1].distanceOffset + spawn.saveDistance + 1f;
+            call.Restart();
+            spawn.RespawnPath(player, player);
+            respawnMs += call.Elapsed.TotalMilliseconds;
+            host.Step(1);
+        }
+        for (int i = 0; i < 20; i++) TimedRespawn();
+        Console.WriteLine($"RespawnPath call alone: {respawnMs / 20:F2} ms mean");
+        var recycle = Measure.Run(5, 60, RecycleFrame);
+        Measure.Print("frame with one recycle (move, re-join, collider rebuild)", recycle);
+        Console.WriteLine($"recycle cost over a plain frame: {(recycle.MeanNs - plain.MeanNs) / 1e6:F2} ms mean, worst frame {recycle.WorstNs / 1e6:F2} ms ({recycles} recycles)");
+
+        float end = spawn.RingEnd, start = spawn.waypointList[0].distanceOffset;
+        var samples = Measure.Run(3, 20, () =>
+        {
+            float step = (end - start) / 10_000f;
+            for (int i = 0; i < 10_000; i++) _ = spawn.GetRoutePoint(start + i * step);
+        });
+        Measure.Print("10,000 GetRoutePoint", samples);
+    }
+}
