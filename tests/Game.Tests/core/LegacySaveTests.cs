@@ -107,6 +107,19 @@ public class LegacySaveTests
         Assert.StartsWith("{\"age\":31,", text);
     }
 
+    [Fact]
+    public void An_enum_written_as_a_boxed_value_record_and_unknown_members_are_taken_in_stride()
+    {
+        var bytes = Write(new Obj("PlayerModel", false, ("driveDirect", new Obj("DriveDirect", false, ("value__", I(0)))),
+            ("<gold>k__BackingField", I(9)), ("retiredField", I(5)), ("name", new Null("System.String"))));
+        using var stream = new MemoryStream(bytes);
+        var p = LegacySaveReader.Read<PlayerModel>(stream)!;
+        Assert.Equal(DriveDirect.Left, p.driveDirect);
+        Assert.Equal(9, p.gold);
+        Assert.Null(p.name);
+        Assert.Equal(1, p.levelMission);
+    }
+
     [Theory]
     [InlineData("not a stream")]
     [InlineData("truncated")]
