@@ -59,7 +59,7 @@ internal sealed class Reverb
         float fb = feedback, damp1 = damping, damp2 = 1f - damping;
         for (int f = 0; f < frames; f++)
         {
-            float input = (buffer[2 * f] + buffer[2 * f + 1]) * 0.06f;
+            float input = (buffer[2 * f] + buffer[2 * f + 1]) * 0.09f;
             float l = 0f, r = 0f;
             for (int c = 0; c < Combs; c++)
             {
