@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Overtake.Engine.Audio;
 
@@ -259,30 +260,70 @@ internal sealed class AudioMixer
         else { s.Frame = len; s.Ended = true; }
     }
 
-    static void RenderMono(ref VoiceState s, AudioClip clip, Span<float> chunk, int n, double step, float tl, float tr, bool loop)
+    // Four-point Hermite interpolation: keeps the top octave that straight-line interpolation dulls
+    // when a clip is pitched or resampled, for twice the reads.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Hermite(float xm1, float x0, float x1, float x2, float t)
     {
-        var d = clip.Data;
-        int len = d.Length;
+        float c1 = 0.5f * (x1 - xm1);
+        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
+        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
+        return ((c3 * t + c2) * t + c1) * t + x0;
+    }
+
+    /// <summary>The neighbours of frame <paramref name="i0"/>: wrapped round a loop, held at the ends of a one-shot.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Neighbours(int i0, int len, bool loop, out int im1, out int i1, out int i2)
+    {
+        im1 = i0 - 1;
+        i1 = i0 + 1;
+        i2 = i0 + 2;
+        if (loop)
+        {
+            if (im1 < 0) im1 += len;
+            if (i1 >= len) i1 -= len;
+            if (i2 >= len) i2 -= len;
+        }
+        else
+        {
+            if (im1 < 0) im1 = 0;
+            if (i1 >= len) i1 = len - 1;
+            if (i2 >= len) i2 = len - 1;
+        }
+    }
+
+    // The two render loops are the mixer's hot path: pointers keep bounds checks out of them.
+    static unsafe void RenderMono(ref VoiceState s, AudioClip clip, Span<float> chunk, int n, double step, float tl, float tr, bool loop)
+    {
+        var data = clip.Data;
+        int len = data.Length;
         double pos = s.Frame;
         float gl = s.GainL, gr = s.GainR;
         float dl = (tl - gl) / n, dr = (tr - gr) / n;
-        int f = 0;
-        for (; f < n; f++)
+        fixed (float* d = data)
+        fixed (float* o = chunk)
         {
-            int i0 = (int)pos;
-            float frac = (float)(pos - i0);
-            int i1 = i0 + 1;
-            if (i1 >= len) i1 = loop ? 0 : i0;
-            float x = d[i0] + (d[i1] - d[i0]) * frac;
-            gl += dl;
-            gr += dr;
-            chunk[2 * f] += x * gl;
-            chunk[2 * f + 1] += x * gr;
-            pos += step;
-            if (pos >= len)
+            for (int f = 0; f < n; f++)
             {
-                if (loop) pos %= len;
-                else { pos = len; s.Ended = true; break; }
+                int i0 = (int)pos;
+                float frac = (float)(pos - i0);
+                float x;
+                if (frac == 0f) x = d[i0];
+                else
+                {
+                    Neighbours(i0, len, loop, out int im1, out int i1, out int i2);
+                    x = Hermite(d[im1], d[i0], d[i1], d[i2], frac);
+                }
+                gl += dl;
+                gr += dr;
+                o[2 * f] += x * gl;
+                o[2 * f + 1] += x * gr;
+                pos += step;
+                if (pos >= len)
+                {
+                    if (loop) pos %= len;
+                    else { pos = len; s.Ended = true; break; }
+                }
             }
         }
         s.Frame = pos;
@@ -290,30 +331,38 @@ internal sealed class AudioMixer
         else { s.GainL = tl; s.GainR = tr; }
     }
 
-    static void RenderStereo(ref VoiceState s, AudioClip clip, Span<float> chunk, int n, double step, float tl, float tr, bool loop)
+    static unsafe void RenderStereo(ref VoiceState s, AudioClip clip, Span<float> chunk, int n, double step, float tl, float tr, bool loop)
     {
-        var d = clip.Data;
+        var data = clip.Data;
         int len = clip.Frames;
         double pos = s.Frame;
         float gl = s.GainL, gr = s.GainR;
         float dl = (tl - gl) / n, dr = (tr - gr) / n;
-        for (int f = 0; f < n; f++)
+        fixed (float* d = data)
+        fixed (float* o = chunk)
         {
-            int i0 = (int)pos;
-            float frac = (float)(pos - i0);
-            int i1 = i0 + 1;
-            if (i1 >= len) i1 = loop ? 0 : i0;
-            float l = d[2 * i0] + (d[2 * i1] - d[2 * i0]) * frac;
-            float r = d[2 * i0 + 1] + (d[2 * i1 + 1] - d[2 * i0 + 1]) * frac;
-            gl += dl;
-            gr += dr;
-            chunk[2 * f] += l * gl;
-            chunk[2 * f + 1] += r * gr;
-            pos += step;
-            if (pos >= len)
+            for (int f = 0; f < n; f++)
             {
-                if (loop) pos %= len;
-                else { pos = len; s.Ended = true; break; }
+                int i0 = (int)pos;
+                float frac = (float)(pos - i0);
+                float l, r;
+                if (frac == 0f) { l = d[2 * i0]; r = d[2 * i0 + 1]; }
+                else
+                {
+                    Neighbours(i0, len, loop, out int im1, out int i1, out int i2);
+                    l = Hermite(d[2 * im1], d[2 * i0], d[2 * i1], d[2 * i2], frac);
+                    r = Hermite(d[2 * im1 + 1], d[2 * i0 + 1], d[2 * i1 + 1], d[2 * i2 + 1], frac);
+                }
+                gl += dl;
+                gr += dr;
+                o[2 * f] += l * gl;
+                o[2 * f + 1] += r * gr;
+                pos += step;
+                if (pos >= len)
+                {
+                    if (loop) pos %= len;
+                    else { pos = len; s.Ended = true; break; }
+                }
             }
         }
         s.Frame = pos;
