@@ -224,11 +224,26 @@ public sealed class RenderSystem : EngineSystem
             catch (Exception e) { Log.Exception(e, "[Render] settle"); }
         }
         SortCameras();
+        FitTargets();
+    }
+
+    /// <summary>Resizes the screen-sized targets of the cameras that draw this frame.</summary>
+    internal void FitTargets()
+    {
+        for (int i = 0; i < cameras.Count; i++) Fit(cameras[i].TargetTexture);
+        for (int i = 0; i < requests.Count; i++) Fit(requests[i].camera.TargetTexture);
+    }
+
+    void Fit(RenderTexture? t)
+    {
+        if (t is null || t.ScreenScale <= 0f) return;
+        t.SetSize(Math.Max(1, (int)(ScreenWidth * t.ScreenScale)), Math.Max(1, (int)(ScreenHeight * t.ScreenScale)));
     }
 
     protected internal override void Render()
     {
         Stats.Reset();
+        FitTargets();
         SceneRenderer.DrawFrame(this);
     }
 

@@ -85,6 +85,12 @@ public class RenderTexture : Texture
         Resize(width, height);
     }
 
+    /// <summary>
+    /// Above 0, the renderer keeps this texture at the screen's size times this factor (a reflection at
+    /// half resolution: 0.5), recreating it when the window is resized. 0 keeps the size it was given.
+    /// </summary>
+    public float ScreenScale { get; set; }
+
     /// <summary>Changes the size; the backend recreates the GPU target on the next draw.</summary>
     public void SetSize(int width, int height)
     {

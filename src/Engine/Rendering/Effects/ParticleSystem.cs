@@ -32,7 +32,6 @@ public sealed class ParticleSystem : Behaviour, ISettled, IDrawnEffect
     float time, emitCarry, distanceCarry;
     Vector3 lastPosition;
     bool havePosition, playing, emitting;
-    int burstDone;
     RandomSource? random;
 
     // ---- settings -----------------------------------------------------------------------
@@ -131,7 +130,6 @@ public sealed class ParticleSystem : Behaviour, ISettled, IDrawnEffect
         if (!playing || !emitting)
         {
             time = 0f;
-            burstDone = 0;
             emitCarry = 0f;
         }
         playing = true;
@@ -192,8 +190,7 @@ public sealed class ParticleSystem : Behaviour, ISettled, IDrawnEffect
             if (Looping)
             {
                 time -= Duration;
-                burstDone = 0;
-                RunBursts(-1e-6f, time, pos, rot, scale);
+                    RunBursts(-1e-6f, time, pos, rot, scale);
             }
             else emitting = false;
         }
@@ -201,20 +198,17 @@ public sealed class ParticleSystem : Behaviour, ISettled, IDrawnEffect
 
     void RunBursts(float from, float to, Vector3 pos, Quaternion rot, float scale)
     {
-        // Bursts fire in list order, each of its cycles once per system cycle.
-        int index = 0;
+        // Each cycle of each burst fires in the frame whose time window (from, to] holds it.
         for (int b = 0; b < Bursts.Count; b++)
         {
             var burst = Bursts[b];
-            for (int c = 0; c < Math.Max(1, burst.Cycles); c++, index++)
+            for (int c = 0; c < Math.Max(1, burst.Cycles); c++)
             {
-                if (index < burstDone) continue;
                 float at = burst.Time + c * burst.Interval;
                 if (at > from && at <= to)
                 {
                     int k = Math.Max(1, (int)MathF.Round(burst.Count * scale));
                     for (int i = 0; i < k; i++) Spawn(pos, rot);
-                    burstDone = index + 1;
                 }
             }
         }
