@@ -11,9 +11,7 @@ public static class DataBench
         using var host = HeadlessHost.ForTests();
         DataManager Load()
         {
-            var so = new SceneObject("DataManager");
-            so.AddComponent<AIGameLevel>();
-            var d = so.AddComponent<DataManager>();
+            var d = new SceneObject("DataManager").AddComponent<DataManager>();
             d.StartSequence(d.DoLoad());
             host.RunUntil(() => d.isLoaded, 30);
             host.Step(2);

@@ -2,7 +2,7 @@ using Overtake.Engine;
 
 namespace Overtake.Game.Tests;
 
-/// <summary>A headless host with the data manager (and the rival pacing data) on one object, loaded or not.</summary>
+/// <summary>A headless host with the data manager, loaded or not.</summary>
 sealed class DataHost : IDisposable
 {
     public readonly HeadlessHost Host;
@@ -12,9 +12,7 @@ sealed class DataHost : IDisposable
     {
         Host = dataDir is null ? HeadlessHost.ForTests() : HeadlessHost.ForTests(configure: o => o.DataDir = dataDir);
         beforeCreate?.Invoke(Host);
-        var so = new SceneObject("DataManager");
-        so.AddComponent<AIGameLevel>();
-        Data = so.AddComponent<DataManager>();
+        Data = new SceneObject("DataManager").AddComponent<DataManager>();
         beforeLoad?.Invoke(Data);
         if (load) Load();
     }

@@ -40,6 +40,8 @@ public sealed partial class DataManager : DataManagerBase
     {
         base.Awake();
         _instance = this;
+        // The rival speed offsets live on the pacing component; the load sizes its flags from it.
+        if (AIGameLevel.instance is null) new SceneObject(nameof(AIGameLevel)).AddComponent<AIGameLevel>();
         var custom = DataTables.Load<LevelCustomConfigTable>(DataTables.LevelCustomConfigs);
         if (custom is not null)
         {
