@@ -19,7 +19,7 @@ public class RoadRingTests
         public void Run(IEnumerator routine) => StartSequence(routine);
     }
 
-    static (HeadlessHost host, RoadSpawn spawn) BuildRing(ModeOption mode, Action<ResourceStore>? extra = null, IWaypointSource? source = null)
+    static (HeadlessHost host, RoadSpawn spawn) BuildRing(ModeOption mode, Action<ResourceStore>? extra = null, Func<IWaypointSource>? source = null, string? scene = null)
     {
         ResourceLoaderAsync.ResetForTests();
         var host = HeadlessHost.ForTests();
@@ -27,11 +27,12 @@ public class RoadRingTests
         extra?.Invoke(host.Resources);
         host.Step(1);
         var spawn = new SceneObject("Road").AddComponent<RoadSpawn>();
+        spawn.sceneOverride = scene;
         List<WayPointController> routes = new();
         var runner = spawn.SceneObject.AddComponent<Runner>();
         runner.Run(ResourceLoaderAsync.LoadAllAsync<WayPointController>(RouteTemplates.Folder, list => routes = list));
         Assert.True(host.RunUntil(() => routes.Count > 0, 30));
-        runner.Run(spawn.StartGame(source ?? new RoutesInTurn(routes), mode, true));
+        runner.Run(spawn.StartGame(source?.Invoke() ?? new RoutesInTurn(routes), mode, true));
         Assert.True(host.RunUntil(() => spawn.IsReady, 200));
         return (host, spawn);
     }
@@ -239,5 +240,92 @@ public class RoadRingTests
         for (int i = 0; i < 100; i++) spawn.RespawnPath(10f, 10f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(float.IsFinite(sum));
+    }
+
+    /// <summary>A piece template copied from a real one with one value spoilt.</summary>
+    static Template Spoilt(string name, Action<RoadStats> spoil) => new(name, root =>
+    {
+        var real = Resources.Load<Template>(RoadContent.CurveFolder("city", false) + "/road_0")!;
+        var copy = real.Instantiate(root.Transform);
+        spoil(copy.GetComponent<RoadStats>()!);
+    });
+
+    [Fact]
+    public void Degenerate_pieces_and_routes_are_refused_with_a_log_line_and_the_race_goes_on()
+    {
+        var logged = new List<string>();
+        void Capture(LogLevel level, string line) => logged.Add(line);
+        Log.Logged += Capture;
+        try
+        {
+            // Every piece of this folder is broken: no ring, an empty road that still answers.
+            var (host, spawn) = BuildRing(ModeOption.Endless, store =>
+            {
+                store.Register("Road/broken/curve/day/zero_length", Spoilt("zero_length", s => s.roadSizeZ = 0f));
+                store.Register("Road/broken/curve/day/no_lanes", Spoilt("no_lanes", s => s.roadLane = 0));
+                store.Register("Road/broken/curve/day/no_spacing", Spoilt("no_spacing", s => s.pathLength = 0f));
+            }, scene: "broken");
+            using (host)
+            {
+                Assert.Empty(spawn.waypointList);
+                Assert.Equal(RoadSpawn.StartPosition, spawn.GetRoutePoint(50f).Position);
+                spawn.RespawnPath(1000f, 1000f);
+                Assert.Contains(logged, l => l.Contains("zero_length") && l.Contains("cannot be laid"));
+                Assert.Contains(logged, l => l.Contains("No road piece to lay in 'Road/broken/curve/day'"));
+            }
+
+            // A folder that does not exist at all.
+            logged.Clear();
+            var (host2, spawn2) = BuildRing(ModeOption.Endless, scene: "nowhere");
+            using (host2)
+            {
+                Assert.Empty(spawn2.waypointList);
+                Assert.Contains(logged, l => l.Contains("No road piece to lay in 'Road/nowhere/curve/day'"));
+            }
+
+            // Route templates with one waypoint, zero length and less than a piece are passed over for a good one.
+            logged.Clear();
+            var bad = new[]
+            {
+                RoadFixtures.RouteTemplate("one_point", false, new Vector3(0, 0, 0)),
+                RoadFixtures.RouteTemplate("zero_length", false, new Vector3(0, 0, 0), new Vector3(0, 0, 0)),
+                RoadFixtures.RouteTemplate("too_short", false, new Vector3(0, 0, 0), new Vector3(0, 0, 30)),
+                RoadFixtures.RouteTemplate("good", false, new Vector3(0, 0, 0), new Vector3(0, 0, 100), new Vector3(0, 0, 200)),
+            };
+            var (host3, spawn3) = BuildRing(ModeOption.Mission, source: () => new MixedRoutes(bad));
+            using (host3)
+            {
+                Assert.Equal(2, spawn3.waypointList.Count);
+                Assert.All(spawn3.waypointList, w => Assert.Equal(3, w.road.meshDeformers[0].CurveCount));
+                Assert.Contains(logged, l => l.Contains("'one_point' cannot be laid (1 waypoints)"));
+                Assert.Contains(logged, l => l.Contains("'zero_length' cannot be laid (zero length)"));
+                Assert.Contains(logged, l => l.Contains("'too_short' cannot be laid (length 30 is shorter than one piece"));
+            }
+        }
+        finally
+        {
+            Log.Logged -= Capture;
+        }
+    }
+
+    /// <summary>Hands out prototypes of the given templates in turn.</summary>
+    sealed class MixedRoutes : IWaypointSource
+    {
+        readonly List<WayPointController> routes = new();
+        int next;
+
+        public MixedRoutes(Template[] templates)
+        {
+            var holder = new SceneObject("route copies");
+            holder.SetActive(false);
+            foreach (var t in templates)
+            {
+                var r = t.Instantiate(holder.Transform).GetComponent<WayPointController>()!;
+                r.sourceTemplate = t;
+                routes.Add(r);
+            }
+        }
+
+        public WayPointController? GetNextWaypoint() => routes[next++ % routes.Count];
     }
 }

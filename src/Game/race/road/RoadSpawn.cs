@@ -102,7 +102,7 @@ public sealed partial class RoadSpawn : Behaviour
         pieceCopies.SetActive(false);
         for (int i = 0; i < roadPrefab.Count; i++)
         {
-            var stats = roadPrefab[i].Instantiate(pieceCopies.Transform).GetComponent<RoadStats>();
+            var stats = roadPrefab[i].Instantiate<RoadStats>(pieceCopies.Transform);
             pieces.Add(stats!);
             if (stats is null)
             {
@@ -146,7 +146,8 @@ public sealed partial class RoadSpawn : Behaviour
             if (route is null) break;
             int count = (int)MathF.Floor(route.Length / zRoadSize);
             int first = PickPiece();
-            var road = roadPrefab[first].Instantiate(startPos, startRot, Transform).GetComponent<RoadStats>()!;
+            var root = roadPrefab[first].Instantiate(startPos, startRot, Transform);
+            var road = root.GetComponent<RoadStats>() ?? root.GetComponentInChildren<RoadStats>(true)!;
             _roadStas = road;
             road.InitData();
             float running = road.roadSizeZ;
