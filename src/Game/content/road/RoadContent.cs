@@ -21,7 +21,7 @@ public static class RoadContent
     public static void Register(ResourceStore store)
     {
         var lit = new Material(ShaderKind.Lit, Color.White, "road lit");
-        var glow = new Material(ShaderKind.Unlit, Color.White, "road glow");
+        var glow = new Material(ShaderKind.Unlit, new Color(1f, 0.86f, 0.6f), "road glow");
         var cache = new Dictionary<RoadPieceKind, PieceMeshes>();
         PieceMeshes MeshesOf(RoadPieceKind kind)
         {

@@ -93,6 +93,34 @@ internal sealed class RoadMeshBuilder
         if (topHalf > 0f) Face(T(-1, 1), T(1, 1), T(1, -1), T(-1, -1), color, Vector3.UnitY, subMesh);
     }
 
+    /// <summary>
+    /// Copies a kit prop in, turned by <paramref name="yawDegrees"/> about its foot and moved to <paramref name="position"/>.
+    /// Its glowing sub-mesh goes to sub-mesh 1, or, when <paramref name="glowTint"/> is given (by day), into the lit
+    /// sub-mesh in that colour.
+    /// </summary>
+    public void Place(Mesh prop, Vector3 position, float yawDegrees = 0f, Color? glowTint = null)
+    {
+        var m = Matrix4x4.CreateRotationY(yawDegrees * Maths.Deg2Rad) * Matrix4x4.CreateTranslation(position);
+        int start = vertices.Count;
+        var p = prop.VerticesSpan;
+        var c = prop.ColorsSpan;
+        for (int i = 0; i < p.Length; i++) Add(Vector3.Transform(p[i], m), i < c.Length ? c[i] : Color.White);
+        for (int sub = 0; sub < prop.SubMeshCount; sub++)
+        {
+            bool glow = sub > 0;
+            var list = triangles[glow && glowTint is null ? 1 : 0];
+            var tris = prop.GetTrianglesSpan(sub);
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                list.Add(start + tris[t]);
+                list.Add(start + tris[t + 1]);
+                list.Add(start + tris[t + 2]);
+                if (glow && glowTint is { } tint)
+                    for (int k = 0; k < 3; k++) colors[start + tris[t + k]] = tint;
+            }
+        }
+    }
+
     /// <summary>One quad given by its corners in order round the edge.</summary>
     public void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector3 outward, int subMesh = 0)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtake.Engine;
 using Overtake.Engine.Rendering;
+using Overtake.Engine.Rendering.MeshKit;
 
 namespace Overtake.Game;
 
@@ -83,28 +84,11 @@ internal static class RoadPieceMeshes
     {
         var b = new RoadMeshBuilder(Length, Rings);
         bool concrete = kind.Word is "city" or "event_harbour";
-        foreach (float side in stackalloc[] { -1f, 1f })
-        {
-            float x = side * (Half + 0.9f);
-            if (concrete)
-            {
-                // A low concrete wall with a sloped face towards the road.
-                var inner = -side;
-                var profile = new Vector2[]
-                {
-                    new(x + inner * 0.35f, 0f), new(x + inner * 0.15f, 0.3f), new(x + inner * 0.1f, 0.9f),
-                    new(x - inner * 0.1f, 0.9f), new(x - inner * 0.25f, 0f),
-                };
-                b.Profile(profile, new Color(0.72f, 0.72f, 0.7f));
-            }
-            else
-            {
-                var rail = new Vector2[] { new(x - 0.06f, 0.5f), new(x + 0.06f, 0.5f), new(x + 0.06f, 0.85f), new(x - 0.06f, 0.85f) };
-                b.Profile(rail, Steel, closed: true);
-                for (float z = 1.2f; z < Length; z += Length / 10f)
-                    b.Box(new Vector3(x - 0.08f + side * 0.12f, 0f, z - 0.08f), new Vector3(x + 0.08f + side * 0.12f, 0.8f, z + 0.08f), new Color(0.45f, 0.46f, 0.48f));
-            }
-        }
+        var barrier = concrete ? PropKit.ConcreteBarrier(Length, Rings) : PropKit.GuardRail(Length, Rings, postSpacing: Length / 10f);
+        float x = Half + 0.9f;
+        b.Place(barrier, new Vector3(x, 0f, 0f));
+        // Turned round to face the road from the left, so it runs from z = Length back to 0.
+        b.Place(barrier, new Vector3(-x, 0f, Length), 180f);
         return b.Build("barrier " + kind.TemplateName);
     }
 
@@ -132,6 +116,8 @@ internal static class RoadPieceMeshes
         b.Band(-90f, -0.05f, -Half - 8f, -0.05f, new Color(0.3f, 0.34f, 0.3f), Vector3.UnitY);
         b.Band(Half + 8f, -0.05f, 90f, -0.05f, new Color(0.3f, 0.34f, 0.3f), Vector3.UnitY);
         if (kind.Tunnel) return;
+        var glass = kind.Night ? (Color?)null : new Color(0.25f, 0.32f, 0.42f);
+        var tree = PropKit.Tree(5f, PropKit.TreeStyle.Round);
         foreach (float side in stackalloc[] { -1f, 1f })
         {
             float z = rng.Range(0f, 4f);
@@ -139,30 +125,16 @@ internal static class RoadPieceMeshes
             {
                 float depth = rng.Range(10f, 18f);
                 float width = MathF.Min(rng.Range(9f, 16f), Length - z);
-                float height = rng.Range(10f, kind.Variant % 2 == 1 ? 45f : 30f);
+                int floors = rng.Range(3, kind.Variant % 2 == 1 ? 14 : 9);
                 float near = Half + 9f + rng.Range(0f, 3f);
                 var tone = rng.Range(0.35f, 0.75f);
                 var wall = new Color(tone, tone * rng.Range(0.9f, 1.02f), tone * rng.Range(0.9f, 1.1f));
-                float x0 = side < 0 ? -near - depth : near;
-                b.Box(new Vector3(x0, 0f, z), new Vector3(x0 + depth, height, z + width), wall);
-                // Window rows: lit at night, dark glass by day.
-                var glass = kind.Night ? new Color(0.95f, 0.78f, 0.45f) : new Color(0.25f, 0.32f, 0.42f);
-                float face = side < 0 ? x0 + depth + 0.05f : x0 - 0.05f;
-                for (float wy = 3f; wy < height - 2f; wy += 3.2f)
-                {
-                    if (kind.Night && rng.Value < 0.35f) continue;
-                    var outward = new Vector3(-side, 0f, 0f);
-                    b.Face(new Vector3(face, wy, z + 1f), new Vector3(face, wy, z + width - 1f), new Vector3(face, wy + 1.2f, z + width - 1f), new Vector3(face, wy + 1.2f, z + 1f), glass, outward, kind.Night ? 1 : 0);
-                }
+                // The kit's block is centred on its foot: width across the road, depth along it.
+                var building = PropKit.Building(depth, width, floors, wall);
+                b.Place(building, new Vector3(side * (near + depth / 2f), 0f, z + width / 2f), 0f, glass);
                 z += width + rng.Range(1.5f, 5f);
             }
-            // Street trees on the pavement.
-            for (float tz = 8f; tz < Length; tz += 20f)
-            {
-                float tx = side * (Half + 5f);
-                b.Box(new Vector3(tx - 0.15f, 0.16f, tz - 0.15f), new Vector3(tx + 0.15f, 2.2f, tz + 0.15f), new Color(0.35f, 0.25f, 0.15f));
-                b.Frustum(new Vector3(tx, 2f, tz), 1.4f, 0.5f, 2.6f, new Color(0.2f, 0.45f, 0.2f));
-            }
+            for (float tz = 8f; tz < Length; tz += 20f) b.Place(tree, new Vector3(side * (Half + 5f), 0.16f, tz));
         }
     }
 
@@ -193,13 +165,8 @@ internal static class RoadPieceMeshes
         {
             foreach (float side in stackalloc[] { -1f, 1f })
             {
-                float x = side * (Half + rng.Range(3f, 8f));
-                float h = rng.Range(5f, 8f);
-                b.Box(new Vector3(x - 0.18f, -0.05f, z - 0.18f), new Vector3(x + 0.18f, h, z + 0.18f), new Color(0.5f, 0.36f, 0.2f));
-                var leaf = new Color(0.18f, 0.5f, 0.2f);
-                b.Box(new Vector3(x - 2.2f, h - 0.2f, z - 0.35f), new Vector3(x + 2.2f, h + 0.1f, z + 0.35f), leaf);
-                b.Box(new Vector3(x - 0.35f, h - 0.2f, z - 2.2f), new Vector3(x + 0.35f, h + 0.1f, z + 2.2f), leaf);
-                b.Frustum(new Vector3(x, h, z), 0.6f, 0.1f, 0.7f, leaf * 0.9f);
+                var palm = PropKit.Tree(rng.Range(6f, 9f), PropKit.TreeStyle.Palm);
+                b.Place(palm, new Vector3(side * (Half + rng.Range(3f, 8f)), -0.05f, z), rng.Range(0f, 360f));
             }
         }
     }
@@ -250,17 +217,12 @@ internal static class RoadPieceMeshes
 
     static void StreetLights(RoadMeshBuilder b, int sides)
     {
+        var lamp = PropKit.LampPost(7.5f, 3f);
         for (float z = 6f; z < Length; z += Length / 2f)
         {
-            for (int s = 0; s < sides; s++)
-            {
-                float side = s == 0 ? 1f : -1f;
-                float x = side * (Half + 2f);
-                b.Box(new Vector3(x - 0.12f, 0f, z - 0.12f), new Vector3(x + 0.12f, 7.5f, z + 0.12f), Steel);
-                float armEnd = x - side * 3f;
-                b.Box(new Vector3(MathF.Min(x, armEnd), 7.3f, z - 0.1f), new Vector3(MathF.Max(x, armEnd), 7.5f, z + 0.1f), Steel);
-                b.Box(new Vector3(armEnd - 0.45f, 7.05f, z - 0.25f), new Vector3(armEnd + 0.45f, 7.3f, z + 0.25f), Lamp, 1, bottom: true);
-            }
+            // The arm reaches over +x: the right-hand post turns round to reach over the road.
+            b.Place(lamp, new Vector3(Half + 2f, 0f, z), 180f);
+            if (sides > 1) b.Place(lamp, new Vector3(-Half - 2f, 0f, z + Length / 4f));
         }
     }
 
