@@ -281,7 +281,7 @@ public class AudioMixerTests
     public void A_source_destroyed_while_playing_fades_out_without_a_click()
     {
         using var rig = new AudioRig();
-        int errors = Log.ErrorCount;
+        using var errors = new AudioRig.ErrorWatch();
         var source = rig.Source(AudioRig.Constant(0.8f, 48_000));
         rig.StepAndMix(800);
         EngineObject.Destroy(source.SceneObject);
@@ -293,7 +293,7 @@ public class AudioMixerTests
         Assert.Equal(0f, AudioRig.Left(mixed, 1_999));
         rig.Host.Step(2);
         Assert.Equal(0, rig.Audio.VoicesInUse);
-        Assert.Equal(errors, Log.ErrorCount);
+        Assert.Equal(0, errors.Count);
     }
 
     [Fact]

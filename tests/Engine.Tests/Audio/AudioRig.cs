@@ -56,6 +56,22 @@ sealed class AudioRig : IDisposable
         return buffer;
     }
 
+    /// <summary>Counts error lines logged on this thread while it lives (other tests log on theirs in parallel).</summary>
+    public sealed class ErrorWatch : IDisposable
+    {
+        readonly int thread = Environment.CurrentManagedThreadId;
+        public int Count { get; private set; }
+
+        public ErrorWatch() => Log.Logged += OnLog;
+
+        void OnLog(LogLevel level, string line)
+        {
+            if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) Count++;
+        }
+
+        public void Dispose() => Log.Logged -= OnLog;
+    }
+
     public static float Left(float[] stereo, int frame) => stereo[2 * frame];
     public static float Right(float[] stereo, int frame) => stereo[2 * frame + 1];
 

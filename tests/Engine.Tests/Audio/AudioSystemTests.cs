@@ -9,7 +9,7 @@ public class AudioSystemTests
     public void Without_a_sound_card_the_host_runs_and_records_what_would_be_heard()
     {
         string wav = Path.Combine(Path.GetTempPath(), "overtake-tests", Guid.NewGuid().ToString("N"), "mix.wav");
-        int errors = Log.ErrorCount;
+        using var errors = new AudioRig.ErrorWatch();
         using (var host = HeadlessHost.ForTests(configure: o => o.AudioWav = wav))
         {
             var audio = host.GetSystem<AudioSystem>();
@@ -31,7 +31,7 @@ public class AudioSystemTests
         Assert.Equal(0.5f, clip.Samples[0], 3);
         Assert.Equal(0.5f, clip.Samples[2 * 23_999], 3);
         Assert.Equal(0f, clip.Samples[2 * 24_000], 3);
-        Assert.Equal(errors, Log.ErrorCount);
+        Assert.Equal(0, errors.Count);
     }
 
     [Fact]
