@@ -55,7 +55,8 @@ public static class SfxSynth
         var b = new SynthBuffer(seconds, stereo: true);
         var n = new SynthNoise(seed);
         float hum = high ? 240f : 150f;
-        Noise(b, 0f, seconds, 0.9f, 400f, 1800f, FilterKind.Band, ref n, q: 0.9f, attack: 0.5f, panFrom: -0.9f, panTo: 0.9f);
+        // Bright while it comes, dull as it goes.
+        Noise(b, 0f, seconds, 0.9f, 1800f, 450f, FilterKind.Band, ref n, q: 0.9f, attack: 0.5f, panFrom: -0.9f, panTo: 0.9f);
         var tone = new SynthBuffer(seconds, stereo: true);
         Saw(tone, 0f, hum * 1.12f, seconds * 0.5f, 0.5f, 900f, attack: seconds * 0.45f, release: 0.02f, pan: -0.6f);
         Saw(tone, seconds * 0.5f, hum * 0.88f, seconds * 0.35f, 0.5f, 700f, attack: 0.02f, release: seconds * 0.15f, pan: 0.6f);
@@ -273,7 +274,7 @@ public static class SfxSynth
         {
             float u = (float)i / frames;
             // Whole cycles of each wobble per loop keep the join invisible.
-            float wobble = 1f + 0.015f * MathF.Sin(2f * MathF.PI * 7f * u) + 0.008f * MathF.Sin(2f * MathF.PI * 17f * u);
+            float wobble = 1f + 0.03f * MathF.Sin(2f * MathF.PI * 7f * u) + 0.015f * MathF.Sin(2f * MathF.PI * 17f * u);
             float level = 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 3f * u);
             // The wobbles have whole cycles per loop, so the phase comes back round to a whole cycle too.
             phase += hz * wobble / SynthBuffer.Rate;
