@@ -6,13 +6,13 @@ namespace Overtake.Game;
 /// <summary>Registers the game's scenes and content with a host and loads the first scene.</summary>
 public static class GameSetup
 {
-    public const string StartScene = "start";
+    /// <summary>The first scene of a run.</summary>
+    public const string StartScene = SplashSceneBuilder.Name;
 
     public static void Install(GameHost host)
     {
         // Opens the sound output (or the recorder) and teaches the resources to read sound files.
         host.GetSystem<AudioSystem>();
-        host.Scenes.Catalogue.Add(StartScene, StartSceneBuilder.Build);
         // "--check render" opens the renderer's check scene instead of the game.
         if (host.Options.Extra.TryGetValue("check", out var check) && check == "render")
         {
@@ -43,6 +43,48 @@ public static class GameSetup
             host.Scenes.LoadSceneAsync(RoadCheckScene.Name);
             return;
         }
-        host.Scenes.LoadSceneAsync(0);
+        RegisterContent(host);
+        host.Scenes.LoadSceneAsync(StartScene);
+    }
+
+    /// <summary>The scenes in build order (splash 0, base 1), then the content scenes, and the content they load.</summary>
+    public static void RegisterContent(GameHost host)
+    {
+        var scenes = host.Scenes.Catalogue;
+        scenes.Add(SplashSceneBuilder.Name, SplashSceneBuilder.Build);
+        scenes.Add(BaseSceneBuilder.Name, BaseSceneBuilder.Build);
+        scenes.Add(GarageSceneBuilder.Name, GarageSceneBuilder.Build);
+        foreach (var word in RaceScenes.Words)
+            foreach (var theme in RaceScenes.Themes)
+                scenes.Add(RaceScenes.SceneName(word, theme), RaceSceneBuilder.For(word, theme));
+        foreach (var name in RaceScenes.EventScenes) scenes.Add(name, RaceSceneBuilder.For(name, "day"));
+
+        // The UI layer lays out, draws and takes the pointer for every canvas; the game has its own screens.
+        host.GetSystem<Overtake.Engine.UI.UiSystem>();
+        if (host is WindowHost window) window.ShowStatus = false;
+
+        var store = host.Resources;
+        GameSounds.Register(store);
+        FlagArt.Register(store);
+        RoadResourceManifest.Register(store);
+        store.RegisterTemplate(AudioListenerTarget.TemplatePath, so =>
+        {
+            so.AddComponent<AudioListener>();
+            so.AddComponent<AudioListenerTarget>();
+        });
+        ResetRunState();
+        PlayerHelper.flagHost = host.Options.Extra.TryGetValue("flag-host", out var flagHost) ? flagHost : null;
+    }
+
+    /// <summary>The game keeps some state in statics; a new host (a test, a second run) starts from scratch.</summary>
+    static void ResetRunState()
+    {
+        RouteController.gameLoaded = false;
+        PlayerHelper.playerFlag = null;
+        FirebaseLogger.AnalyticStatus = FirebaseStatus.Initialing;
+        SoundManager.ResetForNewRun();
+        MusicManager.ResetForNewRun();
+        ResourceLoaderAsync.ResetForTests();
+        UIManager.PopupList.Clear();
     }
 }

@@ -108,8 +108,10 @@ public abstract class Behaviour : Component
     /// <summary>Stops every sequence this behaviour started.</summary>
     public void StopAllSequences()
     {
-        if (sequences is null) return;
-        for (int i = sequences.Count - 1; i >= 0; i--) sequences[i].Stop();
+        if (sequences is null || sequences.Count == 0) return;
+        // Stopping a sequence resumes the ones waiting on it, which may end (and leave this list) too.
+        var stopping = sequences.ToArray();
+        for (int i = stopping.Length - 1; i >= 0; i--) stopping[i].Stop();
         sequences.Clear();
     }
 

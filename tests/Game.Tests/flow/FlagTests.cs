@@ -56,8 +56,8 @@ public class FlagTests
         Assert.Equal(kept, host.Storage.Exists("FlagSave/DE.png"));
         if (kept)
         {
-            Assert.Equal(64, PlayerHelper.playerFlag!.Width);
-            Assert.Equal(48, PlayerHelper.playerFlag.Height);
+            Assert.Equal(64, PlayerHelper.playerFlag!.Texture.Width);
+            Assert.Equal(48, PlayerHelper.playerFlag.Texture.Height);
             Assert.Equal(errors, Log.ErrorCount);
         }
         else
@@ -77,7 +77,7 @@ public class FlagTests
         host.Storage.WriteAllBytes("FlagSave/US.png", TestPng.Make(20, 10));
         RunToEnd(host, PlayerHelper.DoLoadPlayerFlag("FlagSave"));
         Assert.Empty(server.Paths);
-        Assert.Equal(20, PlayerHelper.playerFlag!.Width);
+        Assert.Equal(20, PlayerHelper.playerFlag!.Texture.Width);
 
         host.Storage.WriteAllBytes("FlagSave/US.png", new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3 });
         RunToEnd(host, PlayerHelper.DoLoadPlayerFlag("FlagSave"));

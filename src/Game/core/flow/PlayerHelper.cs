@@ -1,6 +1,8 @@
 using System.Collections;
 using Overtake.Engine;
+using System.Numerics;
 using Overtake.Engine.Rendering;
+using Overtake.Engine.UI;
 
 namespace Overtake.Game;
 
@@ -31,7 +33,7 @@ public static class PlayerHelper
     };
 
     /// <summary>The player's flag, null until loaded or after a failed download.</summary>
-    public static Texture? playerFlag;
+    public static Sprite? playerFlag;
 
     /// <summary>Base address of the flag-image service ("https://host"); none by default, so nothing is fetched.</summary>
     public static string? flagHost;
@@ -61,7 +63,7 @@ public static class PlayerHelper
         }
         if (cached is not null)
         {
-            playerFlag = FlagDownload.Decode(cached, code, out var error);
+            playerFlag = ToSprite(FlagDownload.Decode(cached, code, out var error));
             if (playerFlag is null)
             {
                 // A damaged file would fail every start; drop it so the next start fetches it again.
@@ -103,7 +105,7 @@ public static class PlayerHelper
             Log.Error("Failed to download flag: " + failure);
             yield break;
         }
-        playerFlag = picture;
+        playerFlag = ToSprite(picture);
         string relative = FlagFile(flagsFolderPath, code);
         if (relative.Length == 0) yield break;
         try { host.Storage.WriteAllBytes(relative, bytes); }
@@ -123,6 +125,9 @@ public static class PlayerHelper
         }
         return flagsFolderPath.TrimEnd('/') + "/" + code + ".png";
     }
+
+    /// <summary>The whole picture as a sprite with its pivot at the lower-left corner.</summary>
+    static Sprite? ToSprite(Texture? picture) => picture is null ? null : new Sprite(picture, null, Vector2.Zero, default, picture.Name);
 
     static void TryDelete(Storage storage, string relative)
     {

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Overtake.Engine;
+using Overtake.Engine.UI;
+
+namespace Overtake.Game.Tests;
+
+public class PopupTests
+{
+    sealed class TracePopup : PopupBase
+    {
+        public readonly List<string> Steps = new();
+        protected override void Awake() { base.Awake(); Steps.Add("creation"); }
+        protected override void OnEnable() => Steps.Add("enable");
+        protected override void OnDisable() => Steps.Add("disable");
+        public override void Init() => Steps.Add("Init");
+        protected override void ShowStart() { base.ShowStart(); Steps.Add("ShowStart"); }
+        protected override void ShowCompleted() => Steps.Add("ShowCompleted");
+        protected override void HideStart() => Steps.Add("HideStart");
+    }
+
+    sealed class OtherPopup : PopupBase { }
+
+    static (HeadlessHost host, UIManager ui, Transform holder) NewUi()
+    {
+        UIManager.PopupList.Clear();
+        var host = HeadlessHost.ForTests();
+        var canvas = UiKit.Canvas("UI", 0);
+        var holder = UiKit.Stretch("Popups", canvas);
+        return (host, null!, holder);
+    }
+
+    static T Add<T>(Transform holder, string name) where T : PopupBase, new()
+    {
+        var rt = UiKit.Stretch(name, holder);
+        var p = rt.SceneObject.AddComponent<T>();
+        rt.SceneObject.SetActive(false);
+        return p;
+    }
+
+    [Fact]
+    public void The_steps_run_in_their_order_and_repeated_requests_while_animating_are_dropped()
+    {
+        var (host, _, holder) = NewUi();
+        using var _h = host;
+        // As in a scene build: the popups are inactive before anything wakes.
+        host.Objects.BeginBuild();
+        var trace = Add<TracePopup>(holder, "Trace");
+        trace.AutoInit = true;
+        var other = Add<OtherPopup>(holder, "Other");
+        var ui = holder.Parent!.SceneObject.AddComponent<UIManager>();
+        host.Objects.EndBuild();
+        Assert.Equal(new PopupBase[] { trace, other }, UIManager.PopupList);
+
+        ui.AutoInit();
+        int hides = 0;
+        ui.ShowPopup<TracePopup>(null, null, () => hides++, 0f, true);
+        trace.Show(null, null, null);
+        trace.Hide(null);
+        host.Step(3);
+        Assert.True(trace.IsAnimating);
+        host.Step(60);
+        Assert.True(trace.IsShow);
+        Assert.False(trace.IsAnimating);
+
+        ui.ShowPopup<OtherPopup>(0f, true);
+        host.Step(90);
+        Assert.False(trace.SceneObject.ActiveSelf);
+        Assert.Equal(1, hides);
+        Assert.Equal(new[] { "Init", "creation", "enable", "ShowStart", "ShowCompleted", "HideStart", "disable" }, trace.Steps);
+    }
+
+    [Fact]
+    public void A_slide_starts_beyond_its_screen_edge_and_ends_in_place()
+    {
+        var (host, _, holder) = NewUi();
+        using var _h = host;
+        var p = Add<OtherPopup>(holder, "Slide");
+        var ui = holder.Parent!.SceneObject.AddComponent<UIManager>();
+        UiSystem.Current!.ForceLayoutUpdate();
+        var rt = (RectTransform)p.Transform;
+        float h = ((RectTransform)holder.Parent).Rect.Height;
+        Assert.Equal(new Vector2(0f, -h), UIManager.GetPosBy(rt, MoveDirection.BottomScreenEdge));
+        Assert.Equal(new Vector2(0f, h), UIManager.GetPosBy(rt, MoveDirection.TopScreenEdge));
+        ui.ShowPopup<OtherPopup>(0f, true);
+        host.Step(1);
+        Assert.True(rt.AnchoredPosition.Y < 0f);
+        host.Step(60);
+        Assert.Equal(Vector2.Zero, rt.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Popups_destroyed_with_their_scene_are_skipped()
+    {
+        var (host, _, holder) = NewUi();
+        using var _h = host;
+        var ui = holder.Parent!.SceneObject.AddComponent<UIManager>();
+        var gone = Add<OtherPopup>(UiKit.Canvas("Scene UI", 0), "Gone");
+        gone.Show(null, null, null);
+        Assert.Contains(gone, UIManager.PopupList);
+        EngineObject.DestroyImmediate(gone.SceneObject);
+        Assert.Null(ui.GetUI<OtherPopup>());
+        ui.ShowPopup<TracePopupMissing>(0f, true);
+        ui.HidePopup(true);
+        Assert.DoesNotContain(gone, UIManager.PopupList);
+    }
+
+    sealed class TracePopupMissing : PopupBase { }
+
+    [Fact]
+    public void A_toast_replaces_its_text_while_sliding_and_hides_after_its_time()
+    {
+        var (host, _, holder) = NewUi();
+        using var _h = host;
+        var toast = PopupLayouts.Toast(holder);
+        holder.Parent!.SceneObject.AddComponent<UIManager>();
+        toast.Toast("first", true, ToastType.Notice, false, true, 3f, null);
+        host.Step(5);
+        toast.Toast("second", false, ToastType.MuteSound, false, true, 3f, null);
+        Assert.Equal("second", toast.message!.Content);
+        Assert.Equal(toast.colorNegative, toast.backGround!.Color);
+        host.Step(60);
+        Assert.True(toast.IsShow);
+        host.Step(60 * 3 + 60);
+        Assert.False(toast.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_splash_bar_ends_full_without_dividing_by_zero()
+    {
+        var (host, _, holder) = NewUi();
+        using var _h = host;
+        var canvas = UiKit.Canvas("Splash", 100);
+        var overlay = canvas.SceneObject.AddComponent<SplashLoading>();
+        var content = UiKit.Stretch("Content", canvas);
+        content.SceneObject.AddComponent<AlphaGroup>();
+        overlay.loadingImage = UiKit.Bar("Bar", content, new Vector2(0.5f), Vector2.Zero, new Vector2(400f, 30f), Color.White, Color.White);
+        overlay.message = UiKit.Label("Message", content, "", 30f, Color.White, TextAlign.MiddleCenter, new Vector2(0.5f), Vector2.Zero, new Vector2(400f, 40f));
+        // Awake ran before the fields were set by hand; run the creation defaults again.
+        SplashLoading.ShowLoading(SplashScene.InitText, 0.5f, false);
+        host.Step(80);
+        Assert.Equal(1f, overlay.loadingImage.FillAmount);
+        Assert.True(float.IsFinite(overlay.loadingImage.FillAmount));
+        Assert.Equal(SplashScene.InitText, overlay.message.Content);
+    }
+}
