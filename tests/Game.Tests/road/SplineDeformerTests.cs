@@ -99,6 +99,7 @@ public class SplineDeformerTests
         using var host = HeadlessHost.ForTests();
         var d = Deformer(Strip(length: 10f));
         var segment = d.Append(new SceneObject("piece"), 1, new Vector3(0, 0, 3), null);
+        d.FlushDeform();
 
         Assert.Equal(2, d.CurveCount);
         var s = segment.GetComponent<Scaffold>()!;

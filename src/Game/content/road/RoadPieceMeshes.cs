@@ -65,8 +65,9 @@ internal static class RoadPieceMeshes
 
     /// <summary>
     /// What the wheels and the road rays hit: the surface, and the walls along both barriers that keep cars on
-    /// the road. One coarse mesh per piece (a ring every 5 units), because every triangle of a moved
-    /// segment costs the physics world an update when the ring recycles it.
+    /// the road. One coarse mesh per piece, a ring every 10 units (the chord sags under 5 cm on the tightest
+    /// curve), because every triangle of a moved segment costs the physics world an update when the ring
+    /// recycles it.
     /// </summary>
     public static Mesh RoadCollider()
     {
@@ -78,7 +79,7 @@ internal static class RoadPieceMeshes
         return b.Build("road collider");
     }
 
-    const int ColliderRings = 13;
+    const int ColliderRings = 7;
 
     public static Mesh Barrier(RoadPieceKind kind)
     {

@@ -70,9 +70,8 @@ public sealed partial class MeshDeformer : SplineBase
         m_original ??= FindRenderMesh() ?? new Mesh("empty");
         m_colliderOriginal ??= FindColliderMesh() ?? new Mesh("empty collider");
         AxisExtent(m_original, out float from, out float to);
-        var originalNormals = MeshSeams.SourceNormals(m_original);
-        m_contacts = MeshSeams.FindContacts(m_original, originalNormals, m_axis, to - from);
-        m_colliderContacts = MeshSeams.FindContacts(m_colliderOriginal, MeshSeams.SourceNormals(m_colliderOriginal), m_axis, to - from);
+        m_contacts = MeshSeams.Facts(m_original, m_axis, to - from).contacts;
+        m_colliderContacts = MeshSeams.Facts(m_colliderOriginal, m_axis, to - from).contacts;
 
         for (int i = m_scaffolds.Count - 1; i >= 0; i--)
         {
@@ -103,16 +102,16 @@ public sealed partial class MeshDeformer : SplineBase
 
     /// <summary>
     /// Appends a segment made from another piece's deformer object, bent with the given meshes (this deformer's
-    /// own when none), then moves control point <paramref name="index"/> to the world position.
+    /// own when none), then moves control point <paramref name="index"/> to the world position. The new segment
+    /// is bent with the next batch (<see cref="FlushDeform"/>).
     /// </summary>
     public SceneObject Append(SceneObject pieceObject, int index, Vector3 position, Mesh? mesh, Mesh? colliderMesh = null)
     {
         var segment = CreateSegment(pieceObject, mesh);
         AxisExtent(mesh ?? m_original, out float from, out float to);
         AppendSegment(segment, from, to, mesh, colliderMesh);
-        FlushDeform();
         if ((uint)index < (uint)ControlPointCount) SetControlPoint(index, position);
-        FlushDeform();
+        // The bend itself waits for the batch: a road appends a dozen pieces and then moves every point.
         return segment;
     }
 
@@ -287,6 +286,11 @@ public sealed partial class MeshDeformer : SplineBase
     protected override void OnPointMoved(int index)
     {
         MarkCurvesOfPoint(index);
+        PlaceControlPointObject(index);
+    }
+
+    void PlaceControlPointObject(int index)
+    {
         if ((uint)index < (uint)controlPointObjects.Count && controlPointObjects[index].IsAlive())
         {
             var cp = controlPointObjects[index];
@@ -311,7 +315,8 @@ public sealed partial class MeshDeformer : SplineBase
             cp.m_spline = this;
             controlPointObjects.Add(cp);
         }
-        for (int i = 0; i < m_points.Length; i++) OnPointMoved(i);
+        // Only the objects follow here; whoever replaced the points marks the curves to bend again.
+        for (int i = 0; i < m_points.Length; i++) PlaceControlPointObject(i);
     }
 
     void MarkWrapperDirty(int wrapperIndex)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Overtake.Engine.Rendering;
 
 namespace Overtake.Game;
@@ -10,6 +11,32 @@ namespace Overtake.Game;
 internal static class MeshSeams
 {
     const float Grid = 1000f;
+
+    // Source meshes are shared by every copy of a piece and never change, so what is read off them is kept.
+    static readonly ConditionalWeakTable<Mesh, SourceFacts> facts = new();
+
+    sealed class SourceFacts
+    {
+        public int Revision;
+        public Vector3[] Normals = Array.Empty<Vector3>();
+        public Contact[] Contacts = Array.Empty<Contact>();
+        public Axis Axis;
+        public float Length;
+    }
+
+    /// <summary>The source's normals and seam contacts, worked out once per mesh revision, axis and length.</summary>
+    public static (Vector3[] normals, Contact[] contacts) Facts(Mesh mesh, Axis axis, float length)
+    {
+        lock (facts)
+        {
+            if (facts.TryGetValue(mesh, out var f) && f.Revision == mesh.Revision && f.Axis == axis && f.Length == length)
+                return (f.Normals, f.Contacts);
+            var normals = SourceNormals(mesh);
+            var made = new SourceFacts { Revision = mesh.Revision, Normals = normals, Contacts = FindContacts(mesh, normals, axis, length), Axis = axis, Length = length };
+            facts.AddOrUpdate(mesh, made);
+            return (made.Normals, made.Contacts);
+        }
+    }
 
     /// <summary>The mesh's own normals, or recalculated ones on a copy when it has none (the shared source is never changed).</summary>
     public static Vector3[] SourceNormals(Mesh mesh)

@@ -151,7 +151,13 @@ public sealed partial class RoadSpawn : Behaviour
             _roadStas = road;
             road.InitData();
             float running = road.roadSizeZ;
-            for (int i = 1; i < count; i++) running = road.AppendData(startPos, running, pieces[PickPiece()]);
+            for (int i = 1; i < count; i++)
+            {
+                running = road.AppendData(startPos, running, pieces[PickPiece()]);
+                // A few pieces a frame keeps the loading screen moving while a long segment is laid.
+                if (i % 3 == 0) yield return null;
+            }
+            yield return null;
             road.ExcuteData(route);
             if (waypointList.Count > 0)
             {

@@ -63,9 +63,8 @@ public sealed class Scaffold : Component
             source = mesh;
             m_mesh = mesh.Clone();
             m_mesh.Name = mesh.Name + " Deformed";
-            sourceNormals = MeshSeams.SourceNormals(mesh);
+            (sourceNormals, contacts) = MeshSeams.Facts(mesh, axis, to - from);
             if (m_mesh.NormalsSpan.Length != m_mesh.VertexCount) m_mesh.Normals = sourceNormals;
-            contacts = MeshSeams.FindContacts(mesh, sourceNormals, axis, to - from);
         }
         if (colliderMesh is null || colliderMesh.VertexCount == 0)
         {
@@ -163,17 +162,23 @@ public sealed class Scaffold : Component
             deformer.SampleSettings(slice.m_curveIndex, isRigid ? 1f : slice.m_t, out float twist, out var thickness, out float wrap);
             var rotation = QuaternionUtil.LookRotation(d, m_up);
             if (twist != 0f) rotation = QuaternionUtil.AngleAxis(twist, d) * rotation;
-            var normalRotation = rotation * m_axisRotation;
+            // One matrix per slice: cheaper per vertex than turning each by the quaternion.
+            var turn = Matrix4x4.CreateFromQuaternion(rotation);
+            var normalTurn = Matrix4x4.CreateFromQuaternion(rotation * m_axisRotation);
             var indices = slice.m_indices;
+            bool plain = thickness == Vector3.One && wrap == 0f;
             for (int k = 0; k < indices.Length; k++)
             {
                 int v = indices[k];
                 var o = vertexOffsets[v];
-                o.X *= thickness.X;
-                o.Y *= thickness.Y;
-                if (wrap != 0f) o = Bend(o, wrap);
-                positions[v] = p + Vector3.Transform(o, rotation);
-                if (withNormals) normals[v] = Vector3.Transform(srcNormals[v], normalRotation);
+                if (!plain)
+                {
+                    o.X *= thickness.X;
+                    o.Y *= thickness.Y;
+                    if (wrap != 0f) o = Bend(o, wrap);
+                }
+                positions[v] = p + Vector3.TransformNormal(o, turn);
+                if (withNormals) normals[v] = Vector3.TransformNormal(srcNormals[v], normalTurn);
             }
         }
     }
