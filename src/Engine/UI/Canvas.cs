@@ -27,7 +27,13 @@ public sealed class Canvas : UiBehaviour
 
     public bool IsRoot => owner?.Transform.Parent is null;
 
-    private protected override void Register(RectTransform rt) => rt.canvas = this;
+    private protected override void Register(RectTransform rt)
+    {
+        rt.canvas = this;
+        // The first canvas brings the UI (and the input it reads) to life.
+        GameHost.Current?.GetSystem<UiSystem>();
+        GameHost.Current?.GetSystem<InputSystem>();
+    }
 
     private protected override void Unregister(RectTransform rt) { if (rt.canvas == this) rt.canvas = null; }
 

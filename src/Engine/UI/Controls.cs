@@ -221,7 +221,12 @@ public sealed class ToggleGroup : UiBehaviour
 
     internal void Remove(Toggle t) => toggles.Remove(t);
 
-    internal bool OnlyOneOn(Toggle t) => ActiveToggle == t;
+    internal bool OnlyOneOn(Toggle t)
+    {
+        int on = 0;
+        foreach (var x in toggles) if (x.IsOn) on++;
+        return on == 1 && t.IsOn;
+    }
 
     internal void NotifyOn(Toggle on)
     {

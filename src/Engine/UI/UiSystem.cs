@@ -274,7 +274,7 @@ public sealed class UiSystem : EngineSystem
         if (input.Scroll != Vector2.Zero && top is not null && Find<IScrollHandler>(top.Transform) is { } sh)
         {
             pointer.ScrollDelta = input.Scroll;
-            Safe(() => sh.OnScroll(pointer));
+            Call(sh, pointer);
         }
         if (!any) return;
         switch (phase)
@@ -289,7 +289,7 @@ public sealed class UiSystem : EngineSystem
                 dragged = top is null ? null : Find<IDragHandler>(top.Transform);
                 pointer.Scale = top?.Canvas?.ScaleFactor ?? 1f;
                 if (focused is not null && !ReferenceEquals(pressed, focused)) Unfocus();
-                if (pressed is { } p) Safe(() => p.OnPointerDown(pointer));
+                if (pressed is { } p) Call(p, pointer, Press.Down);
                 break;
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
@@ -300,9 +300,9 @@ public sealed class UiSystem : EngineSystem
                         dragging = true;
                         pointer.Dragging = true;
                         pointer.EligibleForClick = false;
-                        Safe(() => d.OnBeginDrag(pointer));
+                        Call(d, pointer, DragStep.Begin);
                     }
-                    if (dragging && phase == TouchPhase.Moved) Safe(() => d.OnDrag(pointer));
+                    if (dragging && phase == TouchPhase.Moved) Call(d, pointer, DragStep.Move);
                 }
                 break;
             case TouchPhase.Ended:
@@ -313,9 +313,9 @@ public sealed class UiSystem : EngineSystem
                 bool click = phase == TouchPhase.Ended && pointer.EligibleForClick && up is not null && top is not null && ReferenceEquals(Find<IPressHandler>(top.Transform), up);
                 pressed = null;
                 dragged = null;
-                if (up is not null) Safe(() => up.OnPointerUp(pointer));
-                if (click) Safe(() => up!.OnPointerClick(pointer));
-                if (dragging && drag is not null) Safe(() => drag.OnEndDrag(pointer));
+                if (up is not null) Call(up, pointer, Press.Up);
+                if (click) Call(up!, pointer, Press.Click);
+                if (dragging && drag is not null) Call(drag, pointer, DragStep.End);
                 dragging = false;
                 pointer.Dragging = false;
                 break;
@@ -329,8 +329,8 @@ public sealed class UiSystem : EngineSystem
         if (ReferenceEquals(h, hovered)) return;
         var old = hovered;
         hovered = h;
-        if (old is not null) Safe(() => old.OnPointerExit(pointer));
-        if (h is not null) Safe(() => h.OnPointerEnter(pointer));
+        if (old is not null) Call(old, pointer, false);
+        if (h is not null) Call(h, pointer, true);
     }
 
     static T? Find<T>(Transform start) where T : class
@@ -344,10 +344,47 @@ public sealed class UiSystem : EngineSystem
         return null;
     }
 
-    static void Safe(Action a)
+    enum Press { Down, Up, Click }
+
+    enum DragStep { Begin, Move, End }
+
+    // Handlers are called without closures so a frame with pointer traffic allocates nothing.
+    static void Call(IPressHandler h, PointerEvent e, Press what)
     {
-        try { a(); }
-        catch (Exception e) { Log.Exception(e, "UI pointer handler"); }
+        try
+        {
+            if (what == Press.Down) h.OnPointerDown(e);
+            else if (what == Press.Up) h.OnPointerUp(e);
+            else h.OnPointerClick(e);
+        }
+        catch (Exception ex) { Log.Exception(ex, "UI pointer handler"); }
+    }
+
+    static void Call(IDragHandler h, PointerEvent e, DragStep what)
+    {
+        try
+        {
+            if (what == DragStep.Begin) h.OnBeginDrag(e);
+            else if (what == DragStep.Move) h.OnDrag(e);
+            else h.OnEndDrag(e);
+        }
+        catch (Exception ex) { Log.Exception(ex, "UI drag handler"); }
+    }
+
+    static void Call(IHoverHandler h, PointerEvent e, bool enter)
+    {
+        try
+        {
+            if (enter) h.OnPointerEnter(e);
+            else h.OnPointerExit(e);
+        }
+        catch (Exception ex) { Log.Exception(ex, "UI hover handler"); }
+    }
+
+    static void Call(IScrollHandler h, PointerEvent e)
+    {
+        try { h.OnScroll(e); }
+        catch (Exception ex) { Log.Exception(ex, "UI scroll handler"); }
     }
 
     // ----- focus -----

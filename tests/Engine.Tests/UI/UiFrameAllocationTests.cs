@@ -1,0 +1,26 @@
+using System.Numerics;
+using Overtake.Engine.Tweening;
+using Overtake.Engine.UI;
+using Overtake.Engine.UI.Checks;
+
+namespace Overtake.Engine.Tests.UI;
+
+public class UiFrameAllocationTests
+{
+    [Fact]
+    public void A_busy_ui_frame_allocates_nothing_once_warm()
+    {
+        using var host = HeadlessHost.ForTests();
+        UiBusyScreen.Create();
+        var input = host.GetSystem<InputSystem>();
+        // The pointer rests on the screen, held down, so every frame ray casts and tracks the press.
+        input.Script.PointerDown(new Vector2(300f, 300f));
+        host.Step(120);
+        Assert.True(host.GetSystem<TweenSystem>().Count >= UiBusyScreen.TweenCount);
+        Assert.InRange(host.GetSystem<UiSystem>().DrawCount, UiBusyScreen.Widgets - 20, UiBusyScreen.Widgets);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+    }
+}
