@@ -94,15 +94,22 @@ public class AudioClipTests
         string dir = Path.Combine(rig.Host.Resources.AssetsRoot, "Sounds");
         Directory.CreateDirectory(dir);
         string file = Path.Combine(dir, name + ".wav");
+        string ogg = Path.Combine(dir, name + "-ogg.ogg");
         File.WriteAllBytes(file, Wav(1, 16, 1, 48_000, new[] { 0.5f, 0.5f }));
+        File.WriteAllBytes(ogg, Convert.FromBase64String(OggFixture.Tone440));
         try
         {
             var clip = Resources.Load<AudioClip>("Sounds/" + name);
             Assert.NotNull(clip);
             Assert.Equal(name, clip!.Name);
             Assert.Equal(2, clip.Frames);
+            Assert.Equal(22_050, Resources.Load<AudioClip>("Sounds/" + name + "-ogg")?.Frequency);
         }
-        finally { File.Delete(file); }
+        finally
+        {
+            File.Delete(file);
+            File.Delete(ogg);
+        }
     }
 }
 
