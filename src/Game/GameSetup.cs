@@ -13,6 +13,8 @@ public static class GameSetup
     {
         // Opens the sound output (or the recorder) and teaches the resources to read sound files.
         host.GetSystem<AudioSystem>();
+        // The car templates named by the car table ("Cars/Race/...", "Cars/AI/...", "Cars/Garage/...").
+        CarTemplates.RegisterAuthored(host);
         // "--check render" opens the renderer's check scene instead of the game.
         if (host.Options.Extra.TryGetValue("check", out var check) && check == "render")
         {

@@ -35,7 +35,6 @@ public static class DriveCheckScene
         var route = StraightRoute.Build(root.Transform, new Vector3(0f, 0f, -20f), RoadLength, 20f, RoadHalfWidth);
 
         var table = DataTables.Load<CarData>(DataTables.CarData);
-        CarTemplates.Register(host.Resources, table);
         var row = table?.listCars?.Find(r => r.carId == carId) ?? table?.listCars?.FirstOrDefault();
         if (row?.carRace is not { IsSet: true } path || Resources.Load<Template>(path.Path) is not { } template)
         {
