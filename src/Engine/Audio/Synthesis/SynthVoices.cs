@@ -25,11 +25,17 @@ public static class SynthVoices
             if (f > Rate * 0.45f) break;
             float tau = seconds / (1.5f + p * 1.2f);
             float w = TwoPi * f / Rate;
+            // A decaying sine by two-pole recurrence (bells are the bulk of the music's arpeggios).
+            float r = MathF.Exp(-1f / (tau * Rate)), c = 2f * r * MathF.Cos(w), rr = r * r;
+            float y1 = 0f, y2 = -MathF.Sin(w) / r;
+            float a = amp * level[p];
             for (int i = 0; i < n; i++)
             {
-                float t = (float)i / Rate;
-                float env = MathF.Exp(-t / tau) * Math.Min(1f, t * 500f);
-                b.Add(start + i, amp * level[p] * env * MathF.Sin(w * i), pan, wrap);
+                float attack = Math.Min(1f, i * (500f / Rate));
+                b.Add(start + i, a * attack * y1, pan, wrap);
+                float y = c * y1 - rr * y2;
+                y2 = y1;
+                y1 = y;
             }
         }
     }
