@@ -70,21 +70,22 @@ public sealed class Turntable : Behaviour
     protected override void Update() => Transform.Rotate(new Vector3(0f, degreesPerSecond * Time.UnscaledDeltaTime, 0f));
 }
 
-/// <summary>Moves its object along +z and wraps around, so the race scene's road seems to run under the camera.</summary>
+/// <summary>Moves its object towards the camera and wraps by one pattern length, so the race scene's road seems to run under the car.</summary>
 public sealed class RoadDrift : Behaviour
 {
     public float speed = 18f;
-    public float wrap = 120f;
+    /// <summary>The length after which the road looks the same again (stripes every 8 m, buildings every 12 m).</summary>
+    public float wrap = 24f;
     float travelled;
 
-    /// <summary>Every frame: moves forward on game time.</summary>
+    /// <summary>Every frame: moves on game time, so it stops with the race.</summary>
     protected override void Update()
     {
         float step = speed * Time.DeltaTime;
         travelled += step;
         var p = Transform.Position;
-        p.Z += step;
-        if (travelled >= wrap) { p.Z -= travelled; travelled = 0f; }
+        p.Z -= step;
+        if (travelled >= wrap) { p.Z += wrap; travelled -= wrap; }
         Transform.Position = p;
     }
 }

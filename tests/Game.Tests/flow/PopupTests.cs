@@ -143,3 +143,36 @@ public class PopupTests
         Assert.Equal(SplashScene.InitText, overlay.message.Content);
     }
 }
+
+public class VersusTests
+{
+    [Theory]
+    [InlineData(1, 500)]
+    [InlineData(3, 500)]
+    [InlineData(4, 1000)]
+    [InlineData(7, 1500)]
+    [InlineData(10, 2000)]
+    public void The_dual_stake_grows_every_three_levels(int level, int stake) => Assert.Equal(stake, UILoadingDual.Stake(level));
+
+    [Fact]
+    public void A_dual_race_shows_the_versus_screen_with_a_rival_and_reveals_it_after_two_seconds()
+    {
+        using var run = new GameRun();
+        run.ToGarage();
+        run.Route.currentMode = ModeOption.Dual;
+        run.Route.OnRace();
+        var versus = run.UI.GetUI<UILoadingDual>()!;
+        run.Until(() => versus.IsShow, 5f, "the versus screen");
+        Assert.False(string.IsNullOrEmpty(versus.aIplayerName!.Content));
+        Assert.False(versus.aiObject!.ActiveSelf);
+        Assert.True(versus.playerInfor!.ActiveSelf);
+        Assert.StartsWith("Win: ", versus.aiWinLose!.Content);
+        Assert.DoesNotContain("-", versus.aiWinLose.Content);
+        Assert.StartsWith("Racing in ", versus.distanceText!.Content);
+        run.Host.Step(130);
+        Assert.True(versus.aiObject.ActiveSelf);
+        Assert.False(versus.fakeLoading!.ActiveSelf);
+        run.Until(() => run.Route.IsRace && !run.Route.IsRouting, 30f, "the race scene");
+        Assert.NotNull(DataManager.Instance!.currentAiCar);
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Overtake.Engine;
+using Overtake.Engine.Audio;
+
+namespace Overtake.Game.Tests;
+
+public class SoundTests
+{
+    [Fact]
+    public void Every_named_effect_has_a_clip_and_plays_once_on_a_temporary_object()
+    {
+        using var run = new GameRun();
+        run.ToGarage();
+        var fx = SoundFX.Instance!;
+        var clips = new[] { fx.winSound, fx.loseSound, fx.crashSndFx, fx.upgrageAndBuySndFx, fx.startSndFx, fx.carPassLow, fx.carPassHigh, fx.hitBot,
+            fx.levelHardWarning, fx.supperCar, fx.winCongratulation, fx.updateCoinGara, fx.notice, fx.click, fx.collectGold, fx.collectDiamond,
+            fx.collectNitro, fx.spin, fx.fly, fx.vibrate };
+        Assert.Equal(20, clips.Length);
+        Assert.All(clips, c => Assert.True(c is { Length: > 0.02f }));
+
+        fx.crashSnd(Vector3.Zero, 20f);
+        var temp = SceneObject.Find("TempAudio - sfx_crash");
+        Assert.NotNull(temp);
+        var source = temp!.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.SpatialBlend);
+        Assert.Equal(20f, source.MaxDistance);
+        run.Host.Step((int)(fx.crashSndFx!.Length * 60f) + 5);
+        Assert.False(temp.IsAlive());
+    }
+
+    [Fact]
+    public void With_the_effects_volume_at_zero_one_shots_still_play_silently_and_named_sounds_not_at_all()
+    {
+        using var run = new GameRun();
+        run.ToGarage();
+        var manager = SoundManager.instance!;
+        manager.SetVolume(0f);
+        Assert.Equal(0f, DataManager.Instance!._player.sound);
+        SoundManager.PlayClip(SoundFX.Instance!.click, false, Vector3.Zero, 100f, 1f, 0f);
+        Assert.Equal(0f, SceneObject.Find("TempAudio - sfx_click")!.GetComponent<AudioSource>()!.Volume);
+        int before = CountTemp();
+        SoundManager.Play("sfx_click");
+        Assert.Equal(before, CountTemp());
+        manager.SetSoundOn(true);
+        Assert.Equal(manager.maxVolume, SoundManager.Volume);
+    }
+
+    static int CountTemp()
+    {
+        int n = 0;
+        GameHost.Current!.Scenes.ForEachActiveObject(so => { if (so.Name.StartsWith("TempAudio", StringComparison.Ordinal)) n++; });
+        return n;
+    }
+}
