@@ -32,8 +32,18 @@ public sealed class PhysicsSystem : EngineSystem
         for (int i = 0; i < 32; i++) layerMasks[i] = uint.MaxValue;
     }
 
+    [ThreadStatic] static PhysicsSystem? lastUsed;
+
     /// <summary>The physics system of the current host (created on first use), or null outside a host.</summary>
-    internal static PhysicsSystem? Of() => GameHost.Current?.GetSystem<PhysicsSystem>();
+    internal static PhysicsSystem? Of()
+    {
+        var host = GameHost.Current;
+        if (host is null) return null;
+        // Queries ask for the system many times a step: remember the last one of this thread.
+        var last = lastUsed;
+        if (last is not null && last.Host == host && !last.disposed) return last;
+        return lastUsed = host.GetSystem<PhysicsSystem>();
+    }
 
     /// <summary>Runs after input and game systems' fixed work but before contact-driven systems.</summary>
     public override int Order => 100;
@@ -176,10 +186,14 @@ public sealed class PhysicsSystem : EngineSystem
         scratchColliders.Clear();
     }
 
-    /// <summary>Brings the world up to date with component changes (before a step or a query).</summary>
-    internal void Sync()
+    /// <summary>
+    /// Brings the world up to date with component changes (before a step or a query). Mesh edits are
+    /// looked for once per step, not per query.
+    /// </summary>
+    internal void Sync(bool checkMeshes = false)
     {
-        for (int i = 0; i < meshColliders.Count; i++) meshColliders[i].CheckRevision();
+        if (checkMeshes)
+            for (int i = 0; i < meshColliders.Count; i++) meshColliders[i].CheckRevision();
         if (dirtyBodies.Count > 0)
         {
             for (int i = 0; i < dirtyBodies.Count; i++)
@@ -221,7 +235,7 @@ public sealed class PhysicsSystem : EngineSystem
     protected internal override void FixedStep(float deltaTime)
     {
         if (disposed || deltaTime <= 0f) return;
-        Sync();
+        Sync(checkMeshes: true);
         world.SyncPoses();
         if (wheels.Count > 0)
         {
@@ -231,7 +245,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         for (int i = 0; i < joints.Count; i++) joints[i].Sync(world);
         world.ApplyForces(deltaTime);
-        world.StepWorld(deltaTime, 0f);
+        world.StepWorld(deltaTime);
         world.WritePoses();
         for (int i = joints.Count - 1; i >= 0; i--) joints[i].CheckBreak(deltaTime);
         world.GatherContacts(DebugDraw.Enabled);

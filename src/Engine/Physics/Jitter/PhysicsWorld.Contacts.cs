@@ -170,11 +170,25 @@ internal sealed partial class PhysicsWorld
         {
             var trigger = triggers[t];
             if (!trigger.Active) continue;
-            var tb = trigger.Body.Body;
             for (int s = 0; s < trigger.Shapes.Count; s++)
             {
                 var shape = trigger.Shapes[s];
                 var box = shape.WorldBoundingBox;
+                if (trigger.Rigidbody is null)
+                {
+                    // A bodiless trigger only reports bodies, and bodies are few: test their pieces
+                    // directly instead of walking the tree past the road under the trigger.
+                    for (int b = 0; b < dynamicBodies.Count; b++)
+                    {
+                        var body = dynamicBodies[b];
+                        for (int c = 0; c < body.Colliders.Count; c++)
+                        {
+                            var other = body.Colliders[c];
+                            for (int k = 0; k < other.Shapes.Count; k++) TestTriggerPair(trigger, shape, ref box, other, other.Shapes[k]);
+                        }
+                    }
+                    continue;
+                }
                 candidates.Clear();
                 var sink = new ListSink(candidates);
                 world.DynamicTree.Query(ref sink, in box);
@@ -182,26 +196,7 @@ internal sealed partial class PhysicsWorld
                 {
                     if (candidates[k] is not RigidBodyShape otherShape) continue;
                     var other = OwnerOf(otherShape);
-                    if (other is null || other == trigger || !other.Active) continue;
-                    if (trigger.Rigidbody is null && other.Rigidbody is null) continue;
-                    if (trigger.Body == other.Body) continue;
-                    if (!system.LayersCollide(trigger.Layer, other.Layer)) continue;
-                    long key = PairKey(trigger.Collider.id, other.Collider.id);
-                    if (triggerPairs.TryGetValue(key, out var pair) && pair.SeenStep == stepIndex) continue;
-                    var otherBox = otherShape.WorldBoundingBox;
-                    if (JBoundingBox.Disjoint(in otherBox, in box)) continue;
-                    var ob = other.Body.Body;
-                    var posA = tb.Position; var posB = ob.Position;
-                    var rotA = tb.Orientation; var rotB = ob.Orientation;
-                    var sa = shape;
-                    if (!NarrowPhase.Overlap(in sa, in otherShape, in rotA, in rotB, in posA, in posB)) continue;
-                    if (pair is null)
-                    {
-                        var (x, y) = trigger.Collider.id < other.Collider.id ? (trigger, other) : (other, trigger);
-                        pair = RentPair(x, y);
-                        triggerPairs.Add(key, pair);
-                    }
-                    pair.SeenStep = stepIndex;
+                    if (other is not null) TestTriggerPair(trigger, shape, ref box, other, otherShape);
                 }
             }
         }
@@ -222,6 +217,30 @@ internal sealed partial class PhysicsWorld
             triggerPairs.Remove(PairKey(pair.A.Collider.id, pair.B.Collider.id));
             Events.Add(new PhysicsEvent(PhysicsEventKind.TriggerExit, pair));
         }
+    }
+
+    void TestTriggerPair(ColliderLink trigger, RigidBodyShape shape, ref JBoundingBox box, ColliderLink other, RigidBodyShape otherShape)
+    {
+        if (other == trigger || !other.Active) return;
+        if (trigger.Rigidbody is null && other.Rigidbody is null) return;
+        if (trigger.Body == other.Body) return;
+        if (!system.LayersCollide(trigger.Layer, other.Layer)) return;
+        long key = PairKey(trigger.Collider.id, other.Collider.id);
+        if (triggerPairs.TryGetValue(key, out var pair) && pair.SeenStep == stepIndex) return;
+        var otherBox = otherShape.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(in otherBox, in box)) return;
+        var tb = trigger.Body.Body;
+        var ob = other.Body.Body;
+        var posA = tb.Position; var posB = ob.Position;
+        var rotA = tb.Orientation; var rotB = ob.Orientation;
+        if (!NarrowPhase.Overlap(in shape, in otherShape, in rotA, in rotB, in posA, in posB)) return;
+        if (pair is null)
+        {
+            var (x, y) = trigger.Collider.id < other.Collider.id ? (trigger, other) : (other, trigger);
+            pair = RentPair(x, y);
+            triggerPairs.Add(key, pair);
+        }
+        pair.SeenStep = stepIndex;
     }
 
     /// <summary>Hands finished pairs back after the hooks ran.</summary>

@@ -34,8 +34,11 @@ internal sealed partial class PhysicsWorld
             if (t is null) continue;
             if (t.Version != link.TransformVersion)
             {
-                link.Body.Position = t.Position.J();
-                link.Body.Orientation = t.Rotation.J();
+                // Each placement refreshes the body's bounds in the tree: skip what did not change.
+                var position = t.Position.J();
+                var rotation = t.Rotation.J();
+                if (link.Body.Position != position) link.Body.Position = position;
+                if (link.Body.Orientation != rotation) link.Body.Orientation = rotation;
                 link.TransformVersion = t.Version;
             }
             RefreshSnapshot(link.Colliders[0]);
@@ -126,7 +129,7 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Steps the library world by exactly <paramref name="dt"/> on this thread.</summary>
-    public void StepWorld(float dt, float maxDepenetration)
+    public void StepWorld(float dt)
     {
         stepIndex++;
         currentStep = dt;

@@ -41,6 +41,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     public int BodyCount => world.RigidBodies.Count;
 
+    internal int ContactCount => world.RawData.Contacts.Length;
+
+    internal int ConstraintCount => world.RawData.Constraints.Length + world.RawData.SmallConstraints.Length;
+
     // ---- bodies -------------------------------------------------------------------------
 
     /// <summary>Creates the library body of a rigidbody (its colliders join at their next rebuild).</summary>
