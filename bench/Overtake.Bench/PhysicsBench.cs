@@ -127,8 +127,7 @@ public static class PhysicsBench
                 var origin = car.Position + new Vector3(-1f + 0.04f * k, 0.3f, 2.2f);
                 P.SphereCast(origin, 0.1f, Vector3.UnitZ, out _, 40f, P.DefaultRaycastLayers, TriggerQuery.Ignore);
             }
-            physics.FixedStep(Step);
-            physics.AfterFixedStep();
+            physics.RunStep(Step);
             if (frame % 500 == 0)
                 foreach (var car in cars)
                 {

@@ -253,6 +253,13 @@ public sealed class PhysicsSystem : EngineSystem
         StepCount++;
     }
 
+    /// <summary>One fixed step with its hooks, outside the frame loop (benchmarks and tests).</summary>
+    internal void RunStep(float dt)
+    {
+        FixedStep(dt);
+        AfterFixedStep();
+    }
+
     protected internal override void AfterFixedStep()
     {
         var events = world.Events;
