@@ -99,4 +99,21 @@ public class StartUpFlowTests
         Assert.True(loading.HandedOver);
         Assert.True(run.Shown<UILanguage>());
     }
+
+    [Fact]
+    public void Frames_on_the_first_run_popup_and_in_the_garage_allocate_nothing_once_warm()
+    {
+        using var run = new GameRun();
+        run.StartUp();
+        long Allocated(int frames)
+        {
+            run.Host.Step(120);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Host.Step(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(Allocated(300) < 2048, "the language popup's countdown allocates");
+        run.ToGarage();
+        Assert.True(Allocated(300) < 2048, "the garage allocates");
+    }
 }

@@ -23,6 +23,7 @@ public sealed class UILanguage : PopupBase
     public bool choose;
     public float currentTime;
     bool pickedSinceShow;
+    int shownSeconds = -1;
     bool built;
 
     float TimeAutoClose => DataManager.Instance?.Remote.TimeAutoCloseAge ?? 15f;
@@ -70,6 +71,7 @@ public sealed class UILanguage : PopupBase
     protected override void OnEnable()
     {
         currentTime = TimeAutoClose;
+        shownSeconds = -1;
         if (saveBtn.IsAlive()) saveBtn!.SetActive(false);
         if (txtAutoClose is not null) txtAutoClose.SceneObject.SetActive(true);
         choose = false;
@@ -92,7 +94,13 @@ public sealed class UILanguage : PopupBase
         currentTime -= Time.DeltaTime;
         if (currentTime > 0f)
         {
-            if (txtAutoClose is not null) txtAutoClose.Content = "Auto close after " + (int)MathF.Floor(currentTime) + "s and show in next time.";
+            // The text changes once a second; building it every frame would only make garbage.
+            int whole = (int)MathF.Floor(currentTime);
+            if (txtAutoClose is not null && whole != shownSeconds)
+            {
+                shownSeconds = whole;
+                txtAutoClose.Content = "Auto close after " + whole + "s and show in next time.";
+            }
             return;
         }
         choose = true;

@@ -21,6 +21,7 @@ public sealed class UISelectAge : PopupBase
     public float currentTime;
     bool closed;
     bool changedSinceShow;
+    int shownSeconds = -1;
 
     float TimeAutoClose => DataManager.Instance?.Remote.TimeAutoCloseAge ?? 15f;
 
@@ -42,6 +43,7 @@ public sealed class UISelectAge : PopupBase
     protected override void ShowCompleted()
     {
         currentTime = 0f;
+        shownSeconds = -1;
         isSelected = false;
         closed = false;
         changedSinceShow = false;
@@ -65,7 +67,12 @@ public sealed class UISelectAge : PopupBase
             LoadGame();
             return;
         }
-        if (txtAutoClose is not null) txtAutoClose.Content = "Auto close and show later in " + (int)MathF.Floor(limit - currentTime) + "s";
+        int whole = (int)MathF.Floor(limit - currentTime);
+        if (txtAutoClose is not null && whole != shownSeconds)
+        {
+            shownSeconds = whole;
+            txtAutoClose.Content = "Auto close and show later in " + whole + "s";
+        }
         if (!isSelected || ForceAutoClose) currentTime += Time.DeltaTime;
     }
 
