@@ -68,6 +68,7 @@ public static class GameSetup
         var store = host.Resources;
         GameSounds.Register(store);
         FlagArt.Register(store);
+        RoadContent.Register(store);
         RoadResourceManifest.Register(store);
         store.RegisterTemplate(AudioListenerTarget.TemplatePath, so =>
         {

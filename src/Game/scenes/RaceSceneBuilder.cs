@@ -29,31 +29,8 @@ public static class RaceSceneBuilder
         }
         var root = new SceneObject("Race");
         root.AddComponent<RaceSceneInfo>().Set(word, theme);
-        var road = new SceneObject("Road", root.Transform);
-        road.AddComponent<RoadDrift>();
-        bool coast = word.Contains("coast", StringComparison.OrdinalIgnoreCase) || word.Contains("harbour", StringComparison.OrdinalIgnoreCase);
-        Color ground = coast ? new Color(0.82f, 0.74f, 0.52f) : new Color(0.3f, 0.42f, 0.26f);
-        SceneLook.Solid("Asphalt", Shapes.Plane(new Vector2(14f, 480f), 1, 24), new Color(0.17f, 0.17f, 0.19f), new Vector3(0f, 0.01f, 180f), road.Transform);
-        SceneLook.Solid("Ground", Shapes.Plane(new Vector2(400f, 480f), 4, 24), SceneLook.Dim(ground, look.light), new Vector3(0f, 0f, 180f), road.Transform);
-        if (coast) SceneLook.Solid("Sea", Shapes.Plane(new Vector2(300f, 480f), 2, 12), SceneLook.Dim(new Color(0.1f, 0.35f, 0.55f), look.light), new Vector3(170f, 0.02f, 180f), road.Transform);
-        var stripe = Shapes.Box(new Vector3(0.18f, 0.02f, 3f));
-        for (int i = 0; i < 60; i++)
-        {
-            SceneLook.Solid("Stripe", stripe, new Color(0.92f, 0.92f, 0.86f), new Vector3(0f, 0.03f, -40f + i * 8f), road.Transform);
-            SceneLook.Solid("Edge L", stripe, new Color(0.92f, 0.92f, 0.86f), new Vector3(-6.7f, 0.03f, -40f + i * 8f), road.Transform);
-            SceneLook.Solid("Edge R", stripe, new Color(0.92f, 0.92f, 0.86f), new Vector3(6.7f, 0.03f, -40f + i * 8f), road.Transform);
-        }
-        var rng = new Random(word.GetHashCode(StringComparison.Ordinal) & 0x7fff);
-        for (int i = 0; i < 40; i++)
-        {
-            float z = -30f + i * 12f;
-            float side = i % 2 == 0 ? -1f : 1f;
-            if (coast && side > 0) continue;
-            float h = coast ? 2f + (float)rng.NextDouble() * 3f : 6f + (float)rng.NextDouble() * 22f;
-            var size = coast ? new Vector3(1.2f, h, 1.2f) : new Vector3(8f, h, 8f);
-            var colour = coast ? new Color(0.25f, 0.5f, 0.22f) : new Color(0.45f + 0.3f * (float)rng.NextDouble(), 0.45f, 0.5f);
-            SceneLook.Box(coast ? "Palm" : "Building", size, SceneLook.Dim(colour, look.light), new Vector3(side * (coast ? 10f : 16f + (float)rng.NextDouble() * 6f), h * 0.5f, z), road.Transform);
-        }
+        // The road ring of the scene's word, bent along its routes, with the roadside of that word.
+        RaceSceneRoad.Add(root.Transform);
         SceneLook.Car("Player car", new Color(0.85f, 0.12f, 0.1f), root.Transform).Transform.Position = new Vector3(1.8f, 0f, 6f);
         var sun = SceneLook.Sun(look.sun, look.sunIntensity, new Vector3(look.sunPitch, -40f, 0f));
         sun.SceneObject.Transform.SetParent(root.Transform);

@@ -328,4 +328,21 @@ public class RoadRingTests
 
         public WayPointController? GetNextWaypoint() => routes[next++ % routes.Count];
     }
+
+    [Theory]
+    [InlineData("coast_night", 3, true)]
+    [InlineData("city_fog", 3, false)]
+    [InlineData("event_harbour", 3, false)]
+    public void A_race_scene_opened_without_a_race_lays_its_own_road(string scene, int segments, bool lights)
+    {
+        using var host = HeadlessHost.ForTests();
+        int errors = Log.ErrorCount;
+        GameSetup.RegisterContent(host);
+        host.Scenes.LoadSceneAsync(scene);
+        RoadSpawn? spawn = null;
+        Assert.True(host.RunUntil(() => (spawn = SceneObject.FindFirst<RoadSpawn>()) is { IsReady: true }, 300));
+        Assert.Equal(segments, spawn!.waypointList.Count);
+        Assert.Equal(lights, spawn.lightOn);
+        Assert.Equal(errors, Log.ErrorCount);
+    }
 }

@@ -208,7 +208,8 @@ internal static class RoadPieceMeshes
                 b.Box(new Vector3(x, 0.1f + s * 2.6f, z), new Vector3(x + 12f, 2.7f + s * 2.6f, z + 6f), paint[rng.Range(0, paint.Length)]);
             }
         }
-        // A crane over the quay on the water side.
+        // A crane over the quay on the water side, on every other kind of piece.
+        if (kind.Variant % 2 == 1) return;
         float cz = rng.Range(10f, Length - 10f);
         var yellow = new Color(0.9f, 0.7f, 0.1f);
         b.Box(new Vector3(-20f, 0.1f, cz - 0.5f), new Vector3(-19f, 24f, cz + 0.5f), yellow);

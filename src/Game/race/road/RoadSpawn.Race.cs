@@ -7,10 +7,27 @@ public sealed partial class RoadSpawn
     internal string? sceneOverride;
     internal ThemeOption themeOverride = ThemeOption.Day;
 
+    /// <summary>
+    /// The race scene and theme from the router; a race scene opened without a race routed to it (a check,
+    /// a test) uses the word and theme its scene was built with.
+    /// </summary>
     void ReadRaceContext(out string raceScene, out ThemeOption theme)
     {
-        raceScene = sceneOverride ?? RaceScenes.Words[0];
-        theme = themeOverride;
+        if (sceneOverride is not null)
+        {
+            raceScene = sceneOverride;
+            theme = themeOverride;
+            return;
+        }
+        if (RouteController.Instance is { } router && router._currentRaceScene.Length > 0 && !router._currentRaceScene.StartsWith('_'))
+        {
+            raceScene = router._currentRaceScene;
+            theme = router.currentTheme;
+            return;
+        }
+        var info = Overtake.Engine.SceneObject.FindFirst<RaceSceneInfo>();
+        raceScene = info is { word.Length: > 0 } ? info.word : RaceScenes.Words[0];
+        theme = info?.theme switch { "night" => ThemeOption.Night, "sunset" => ThemeOption.Sunset, "fog" => ThemeOption.Fog, _ => ThemeOption.Day };
     }
 
     /// <summary>The finish distance: the bot row spacing times the current level's length.</summary>

@@ -50,6 +50,9 @@ public sealed partial class RoadSpawn : Behaviour
     /// <summary>True once the ring is built (or building gave up).</summary>
     public bool IsReady { get; private set; }
 
+    /// <summary>True once a race (or a stand-in) has asked for the ring.</summary>
+    public bool IsStarted { get; private set; }
+
     /// <summary>The race distance where the ring ends.</summary>
     public float RingEnd => waypointList.Count == 0 ? 0f : waypointList[^1].distanceOffset + waypointList[^1].waypoint.Length;
 
@@ -65,6 +68,8 @@ public sealed partial class RoadSpawn : Behaviour
     public IEnumerator StartGame(IWaypointSource levelControl, ModeOption _raceMode, bool _isOneWay)
     {
         IsReady = false;
+        IsStarted = true;
+        ClearRing();
         roadPrefab = new List<Template>();
         waypointList = new List<WapointStats>();
         ReadRaceContext(out string raceScene, out ThemeOption theme);
@@ -83,6 +88,7 @@ public sealed partial class RoadSpawn : Behaviour
             yield break;
         }
         yield return BuildRing();
+        Log.Info($"[RoadSpawn] Ring ready: {waypointList.Count} segments from '{folder}', {RingEnd:0} units");
 
         if (ProgressMode)
         {
@@ -90,6 +96,20 @@ public sealed partial class RoadSpawn : Behaviour
             levelLength = LevelLengthOf();
         }
         IsReady = true;
+    }
+
+    /// <summary>Takes down a ring laid by an earlier start, so a second start lays one road, not two.</summary>
+    void ClearRing()
+    {
+        foreach (var w in waypointList)
+        {
+            if (w.waypoint.IsAlive()) EngineObject.DestroyImmediate(w.waypoint.SceneObject);
+            if (w.road.IsAlive()) EngineObject.DestroyImmediate(w.road.SceneObject);
+        }
+        if (finishObject.IsAlive()) EngineObject.DestroyImmediate(finishObject);
+        finishObject = null;
+        correctFinish = false;
+        _roadStas = null;
     }
 
     /// <summary>Builds a copy of each loaded piece and takes the road's sizes from the first one that can be laid.</summary>
