@@ -61,7 +61,12 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>How many fixed steps this world has run.</summary>
     public int StepCount { get; private set; }
 
-    protected internal override void Initialize() => world = new PhysicsWorld(this);
+    protected internal override void Initialize()
+    {
+        world = new PhysicsWorld(this);
+        // "--physics-debug" on the command line shows the debug view from the start.
+        if (Host.Options.Extra.ContainsKey("physics-debug")) DebugDraw.Enabled = true;
+    }
 
     // ---- layers -------------------------------------------------------------------------
 
@@ -204,7 +209,7 @@ public sealed class PhysicsSystem : EngineSystem
                 if (want && rb.link is null)
                 {
                     rb.link = world.CreateBody(rb);
-                    rb.writtenVersion = rb.Transform.Version;
+                    PhysicsWorld.RememberWrite(rb, rb.Transform);
                     rb.hasPoses = false;
                     MarkSubtreeDirty(rb);
                 }

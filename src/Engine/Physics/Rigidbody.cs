@@ -42,6 +42,8 @@ public sealed class Rigidbody : Component
     internal Vector3 previousPosition, currentPosition;
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal int writtenVersion = int.MinValue;
+    internal Vector3 writtenLocalPosition;
+    internal Quaternion writtenLocalRotation;
     internal bool hasPoses;
 
     /// <summary>Mass in kilograms (at least 1e-5).</summary>

@@ -197,4 +197,26 @@ public class RigidbodyTests
         var b = Run();
         Assert.Equal(a, b);
     }
+
+    [Fact]
+    public void ABodyUnderAMovingParentKeepsItsOwnWorldPose()
+    {
+        using var f = new PhysicsWorldFixture();
+        var parent = new SceneObject("Car");
+        var part = new SceneObject("Part", parent.Transform);
+        part.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        part.AddComponent<BoxCollider>();
+        var rb = part.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        f.Step(2);
+
+        parent.Transform.Position = new Vector3(10f, 0f, 0f);
+        f.Step(1);
+        Assert.Equal(new Vector3(0f, 0f, 2f), rb.Position);
+        Assert.Equal(new Vector3(0f, 0f, 2f), part.Transform.Position);
+
+        part.Transform.LocalPosition = new Vector3(0f, 0f, 3f); // the part itself moved by code: a teleport
+        f.Step(1);
+        Assert.Equal(new Vector3(10f, 0f, 3f), rb.Position);
+    }
 }

@@ -20,10 +20,19 @@ internal sealed partial class PhysicsWorld
             var t = rb.Transform;
             if (t.Version != rb.writtenVersion)
             {
-                link.PlaceFromTransform(t);
-                link.Wake();
-                rb.writtenVersion = t.Version;
-                rb.hasPoses = false;
+                if (t.Parent is not null && t.LocalPosition == rb.writtenLocalPosition && t.LocalRotation == rb.writtenLocalRotation)
+                {
+                    // Only a parent moved: the body keeps its own world pose, as bodies do.
+                    t.SetPositionAndRotation(link.TransformPosition, link.Rotation);
+                    RememberWrite(rb, t);
+                }
+                else
+                {
+                    link.PlaceFromTransform(t);
+                    link.Wake();
+                    RememberWrite(rb, t);
+                    rb.hasPoses = false;
+                }
             }
             for (int k = 0; k < link.Colliders.Count; k++) RefreshSnapshot(link.Colliders[k]);
         }
@@ -174,7 +183,7 @@ internal sealed partial class PhysicsWorld
             if (body.IsActive || t.Version != rb.writtenVersion)
             {
                 t.SetPositionAndRotation(pos, rot);
-                rb.writtenVersion = t.Version;
+                RememberWrite(rb, t);
             }
         }
     }
@@ -203,7 +212,14 @@ internal sealed partial class PhysicsWorld
                 rot = rb.currentRotation;
             }
             t.SetPositionAndRotation(pos, rot);
-            rb.writtenVersion = t.Version;
+            RememberWrite(rb, t);
         }
+    }
+
+    internal static void RememberWrite(Rigidbody rb, Transform t)
+    {
+        rb.writtenVersion = t.Version;
+        rb.writtenLocalPosition = t.LocalPosition;
+        rb.writtenLocalRotation = t.LocalRotation;
     }
 }
