@@ -300,6 +300,8 @@ internal sealed class AudioMixer
         double pos = s.Frame;
         float gl = s.GainL, gr = s.GainR;
         float dl = (tl - gl) / n, dr = (tr - gr) / n;
+        // Frames 1..len-3 have all four neighbours inside the clip; the rest wrap or hold.
+        uint interior = (uint)Math.Max(len - 3, 0);
         fixed (float* d = data)
         fixed (float* o = chunk)
         {
@@ -308,7 +310,11 @@ internal sealed class AudioMixer
                 int i0 = (int)pos;
                 float frac = (float)(pos - i0);
                 float x;
-                if (frac == 0f) x = d[i0];
+                if ((uint)(i0 - 1) < interior)
+                {
+                    float* q = d + i0;
+                    x = Hermite(q[-1], q[0], q[1], q[2], frac);
+                }
                 else
                 {
                     Neighbours(i0, len, loop, out int im1, out int i1, out int i2);
@@ -338,6 +344,8 @@ internal sealed class AudioMixer
         double pos = s.Frame;
         float gl = s.GainL, gr = s.GainR;
         float dl = (tl - gl) / n, dr = (tr - gr) / n;
+        // Frames 1..len-3 have all four neighbours inside the clip; the rest wrap or hold.
+        uint interior = (uint)Math.Max(len - 3, 0);
         fixed (float* d = data)
         fixed (float* o = chunk)
         {
@@ -346,7 +354,12 @@ internal sealed class AudioMixer
                 int i0 = (int)pos;
                 float frac = (float)(pos - i0);
                 float l, r;
-                if (frac == 0f) { l = d[2 * i0]; r = d[2 * i0 + 1]; }
+                if ((uint)(i0 - 1) < interior)
+                {
+                    float* q = d + 2 * i0;
+                    l = Hermite(q[-2], q[0], q[2], q[4], frac);
+                    r = Hermite(q[-1], q[1], q[3], q[5], frac);
+                }
                 else
                 {
                     Neighbours(i0, len, loop, out int im1, out int i1, out int i2);

@@ -359,3 +359,19 @@ public class AudioMixerLimitTests
         Assert.Equal(999f / 48_000f, AudioRig.Left(mixed, 999), 4);
     }
 }
+
+public class AudioMixerTinyClipTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void Clips_of_a_few_frames_play_at_any_pitch(int frames, bool loop)
+    {
+        using var rig = new AudioRig();
+        rig.Source(AudioRig.Constant(0.5f, frames), loop: loop, setup: s => s.Pitch = 0.37f);
+        var mixed = rig.StepAndMix(500);
+        Assert.Equal(0.5f, AudioRig.Left(mixed, 0), 4);
+        Assert.All(mixed, x => Assert.True(float.IsFinite(x) && Math.Abs(x) <= 0.5001f));
+    }
+}
