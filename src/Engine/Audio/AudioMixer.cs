@@ -280,9 +280,11 @@ internal sealed class AudioMixer
         i2 = i0 + 2;
         if (loop)
         {
-            if (im1 < 0) im1 += len;
-            if (i1 >= len) i1 -= len;
-            if (i2 >= len) i2 -= len;
+            // Only the frames at the loop point get here, so the division is rare; it also covers
+            // clips shorter than the four taps.
+            im1 = (im1 + len) % len;
+            i1 %= len;
+            i2 %= len;
         }
         else
         {
