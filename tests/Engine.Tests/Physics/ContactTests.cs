@@ -48,6 +48,31 @@ public class ContactTests
     }
 
     [Fact]
+    public void TriggerOnABodySensesBodilessCollidersItPasses()
+    {
+        using var f = new PhysicsWorldFixture();
+        var wall = f.StaticBox(new Vector3(0f, 0f, 6f), Vector3.One, name: "Wall");
+        var wallHooks = wall.SceneObject.AddComponent<HookRecorder>();
+        var car = f.Box(Vector3.Zero, new Vector3(1f, 1f, 1f));
+        car.UseGravity = false;
+        var sensor = new SceneObject("Sensor", car.Transform);
+        sensor.Transform.LocalPosition = new Vector3(3f, 0f, 0f);
+        var box = sensor.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        var carHooks = car.SceneObject.AddComponent<HookRecorder>();
+        f.Step(1);
+        car.Transform.Position = new Vector3(-3f, 0f, 0f); // the sensor now runs along x = 0
+        car.Velocity = new Vector3(0f, 0f, 10f);
+
+        f.Step(100);
+
+        Assert.Same(car, box.AttachedRigidbody);
+        Assert.Equal((1, 1), (carHooks.TriggerEnter, carHooks.TriggerExit));
+        Assert.Equal((1, 1), (wallHooks.TriggerEnter, wallHooks.TriggerExit));
+        Assert.Equal(0, carHooks.CollisionEnter);
+    }
+
+    [Fact]
     public void TriggersBetweenTwoBodilessCollidersAreNotReported()
     {
         using var f = new PhysicsWorldFixture();

@@ -23,6 +23,16 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     readonly List<ColliderLink> triggers = new();
     int stepIndex;
 
+    static PhysicsWorld()
+    {
+        // The library's own messages join ours; none of them stops a run, so none is an error here.
+        Logger.Listener = static (level, message) =>
+        {
+            if (level == Logger.LogLevel.Information) Log.Info("[Physics] " + message);
+            else Log.Warning("[Physics] " + message);
+        };
+    }
+
     public PhysicsWorld(PhysicsSystem system)
     {
         this.system = system;
