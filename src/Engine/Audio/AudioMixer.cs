@@ -300,6 +300,13 @@ internal sealed class AudioMixer
         var data = clip.Data;
         int len = data.Length;
         double pos = s.Frame;
+        // The loops below read through pointers: make sure they start inside the clip.
+        if (!(pos >= 0.0)) pos = 0.0;
+        if (pos >= len)
+        {
+            if (!loop) { s.Frame = len; s.Ended = true; s.GainL = s.GainR = 0f; return; }
+            pos %= len;
+        }
         float gl = s.GainL, gr = s.GainR;
         float dl = (tl - gl) / n, dr = (tr - gr) / n;
         // Frames 1..len-3 have all four neighbours inside the clip; the rest wrap or hold.
@@ -344,6 +351,13 @@ internal sealed class AudioMixer
         var data = clip.Data;
         int len = clip.Frames;
         double pos = s.Frame;
+        // The loops below read through pointers: make sure they start inside the clip.
+        if (!(pos >= 0.0)) pos = 0.0;
+        if (pos >= len)
+        {
+            if (!loop) { s.Frame = len; s.Ended = true; s.GainL = s.GainR = 0f; return; }
+            pos %= len;
+        }
         float gl = s.GainL, gr = s.GainR;
         float dl = (tl - gl) / n, dr = (tr - gr) / n;
         // Frames 1..len-3 have all four neighbours inside the clip; the rest wrap or hold.
