@@ -69,6 +69,7 @@ public static class GameSetup
         GameSounds.Register(store);
         FlagArt.Register(store);
         RoadContent.Register(store);
+        CarArt.Register(store);
         RoadResourceManifest.Register(store);
         store.RegisterTemplate(AudioListenerTarget.TemplatePath, so =>
         {

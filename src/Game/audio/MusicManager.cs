@@ -1,6 +1,7 @@
 using Overtake.Engine;
 using Overtake.Engine.Audio;
 using Overtake.Engine.Tweening;
+using Overtake.Engine.UI;
 
 namespace Overtake.Game;
 
@@ -13,6 +14,8 @@ public sealed class MusicManager : Behaviour
 {
     AudioSource? audioSource;
     AudioClip? defaultClip;
+    Slider? volumeSlider;
+    Toggle? musicToogle;
     float maxVolume = 0.75f;
 
     static float volume = 0.75f;
@@ -74,7 +77,6 @@ public sealed class MusicManager : Behaviour
     protected override void Start()
     {
         currentScale = 1f;
-        Log.Warning("[MusicManager] volumeSlider or musicToggle NOT FOUND!");
         StartSequence(StartMusic());
     }
 
@@ -84,7 +86,22 @@ public sealed class MusicManager : Behaviour
         while (DataManager.Instance is { isLoaded: false }) yield return null;
         Volume = DataManager.Instance is { } data ? data._player.music : maxVolume;
         if (DataManager.Instance is { } d) d._player.music = Volume;
+        if (volumeSlider is { } slider) slider.OnValueChanged.AddListener(SetVolume);
+        else if (musicToogle is { } toggle)
+        {
+            toggle.SetIsOnWithoutNotify(Volume != 0f);
+            // Only the stored volume changes: the music that plays keeps its loudness until the next fade.
+            toggle.OnValueChanged.AddListener(on => Volume = on ? maxVolume : 0f);
+        }
+        else Log.Warning("[MusicManager] volumeSlider or musicToggle NOT FOUND!");
         if (defaultClip is not null) Init(defaultClip, 1.5f, true);
+    }
+
+    /// <summary>Wires the settings control: a slider, or a toggle when there is no slider (the settings popup's part, before the manager starts).</summary>
+    public void SetControls(Slider? slider, Toggle? toggle)
+    {
+        volumeSlider = slider;
+        musicToogle = toggle;
     }
 
     /// <summary>Wires the clip played at start (the scene builder's part).</summary>

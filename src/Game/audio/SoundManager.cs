@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtake.Engine;
 using Overtake.Engine.Audio;
+using Overtake.Engine.UI;
 
 namespace Overtake.Game;
 
@@ -29,6 +30,8 @@ public class SoundManager : Behaviour
     protected string soundPath = "Sounds";
     protected AudioSource? audioSource;
     protected AudioClip? defaultClip;
+    Slider? soundSlider;
+    Toggle? soundToogle;
     public float maxVolume = 1f;
     int soundObjTempList = 10;
     Transform? parrentTransform;
@@ -87,7 +90,6 @@ public class SoundManager : Behaviour
             LoadAllSounds("");
             InitSoundObjTempList();
         }
-        Log.Warning("[SoundManager] volumeSlider or soundToggle NOT FOUND!");
         StartSequence(TakeSavedVolume());
     }
 
@@ -98,6 +100,18 @@ public class SoundManager : Behaviour
         while (DataManager.Instance is { isLoaded: false }) yield return null;
         Volume = DataManager.Instance is { } data ? data._player.sound : maxVolume;
         if (DataManager.Instance is { } d) d._player.sound = Volume;
+        if (soundSlider is { } slider)
+        {
+            slider.MaxValue = maxVolume;
+            slider.Value = Volume;
+            slider.OnValueChanged.AddListener(SetVolume);
+        }
+        else if (soundToogle is { } toggle)
+        {
+            toggle.SetIsOnWithoutNotify(Volume != 0f);
+            toggle.OnValueChanged.AddListener(SetSoundOn);
+        }
+        else Log.Warning("[SoundManager] volumeSlider or soundToggle NOT FOUND!");
         if (defaultClip is not null && audioSource is not null)
         {
             audioSource.Clip = defaultClip;
@@ -186,6 +200,13 @@ public class SoundManager : Behaviour
     public void TestComboSound()
     {
         foreach (var name in allSounds.Keys) Play(name);
+    }
+
+    /// <summary>Wires the settings control: a slider, or a toggle when there is no slider (the settings popup's part, before the manager starts).</summary>
+    public void SetControls(Slider? slider, Toggle? toggle)
+    {
+        soundSlider = slider;
+        soundToogle = toggle;
     }
 
     /// <summary>Wires the preview source and clip (the scene builder's part).</summary>

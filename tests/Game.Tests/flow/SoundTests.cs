@@ -53,3 +53,34 @@ public class SoundTests
         return n;
     }
 }
+
+public class MusicTests
+{
+    [Fact]
+    public void The_slider_pauses_at_zero_and_a_new_clip_cross_fades_from_silence()
+    {
+        using var run = new GameRun();
+        run.ToGarage();
+        run.Host.Step(120);
+        var music = MusicManager.Instance!;
+        var source = music.SceneObject.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+
+        music.SetVolume(0f);
+        Assert.True(source.IsPaused);
+        music.SetVolume(0.5f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.75f * 0.5f, MusicManager.Volume, 3);
+        Assert.Equal(0.375f, source.Volume, 3);
+
+        var other = AudioClip.Create("other", new float[48000], 1, 48000);
+        MusicManager.Init(source.Clip!, 1f, true);
+        Assert.Same(source.Clip, Resources.Load<AudioClip>(GameSounds.MusicLoop));
+        MusicManager.Init(other, 1f, true);
+        run.Host.Step(40);
+        Assert.Same(other, source.Clip);
+        Assert.True(source.Volume < 0.2f);
+        run.Host.Step(80);
+        Assert.Equal(MusicManager.Volume, source.Volume, 2);
+    }
+}

@@ -18,6 +18,8 @@ public sealed class RouteController : PersistentSingleton<RouteController>
     public const string GarageFailedToast = "Couldn't load the garage. Please try again.";
 
     public string garaScene = "gara";
+    /// <summary>Scene references kept for the screens; nothing here reads them.</summary>
+    public Overtake.Engine.Rendering.Camera? UICamera, FXCamera;
     public List<string> raceSceneList = new();
     public List<string> eventSceneList = new();
 

@@ -103,8 +103,11 @@ public sealed class UILoadingDual : PopupBase
 
     static void SetCar(Image? image, CarModel? car)
     {
-        if (image is null || car?.CarThumbFull?.Load<Sprite>() is not { } sprite) return;
+        if (image is null) return;
+        var sprite = car?.CarThumbFull?.Load<Sprite>();
         image.Sprite = sprite;
+        // Without a picture the frame stays empty rather than showing a blank box.
+        image.Color = sprite is null ? new Color(1f, 1f, 1f, 0f) : Color.White;
     }
 
     static void SetText(Text? text, string value)

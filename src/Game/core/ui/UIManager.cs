@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Overtake.Engine;
+using Overtake.Engine.Rendering;
 using Overtake.Engine.UI;
 
 namespace Overtake.Game;
@@ -22,6 +23,12 @@ public sealed class UIManager : Behaviour
 
     /// <summary>The registry, searched in order. Entries whose objects were destroyed (with their scene) are skipped and dropped.</summary>
     public static readonly List<PopupBase> PopupList = new();
+
+    /// <summary>The reward burst played by <see cref="BoomAnim"/> (set by the scene).</summary>
+    public ParticleSystem? animReward;
+
+    /// <summary>The camera of the UI canvas (set by the scene).</summary>
+    public Camera? uiCamera;
 
     /// <summary>The win effect switched by <see cref="ShowWinParticle"/> (set by the scene).</summary>
     public SceneObject? winParticle;
@@ -174,6 +181,15 @@ public sealed class UIManager : Behaviour
     }
 
     static bool Live(Transform? t) => t is not null && t.SceneObject.IsAlive();
+
+    /// <summary>Plays the reward burst at the world point behind <paramref name="target"/>, two units nearer the viewer.</summary>
+    public void BoomAnim(RectTransform? target)
+    {
+        if (target is null || !uiCamera.IsAlive() || !animReward.IsAlive()) return;
+        var p = Helpers.GetWoldPositionOfCanvasElement(target, uiCamera);
+        animReward!.Transform.Position = new Vector3(p.X, p.Y, p.Z - 2f);
+        animReward.Play();
+    }
 
     /// <summary>Switches the win effect of the result screens.</summary>
     public void ShowWinParticle(bool _show)
