@@ -68,6 +68,8 @@ public static class CarTemplates
         controller.maxSpeedForward = Math.Max(1f, (row.FindUpgrade("max_speed")?.valueBase ?? 150f) / 5f);
         controller.maxDriveForce = controller.maxSpeedForward * 2000f;
         controller.wheels = BuildWheels(root, parts, style, tuning);
+        // The road is smooth: the suspension state places the visual wheels as well as a ray would, at a fraction of the cost.
+        controller.wheelPositionMode = PositionMode.Fast;
 
         root.AddComponent<RigidbodyPause>();
         root.AddComponent<VehicleNitro>();

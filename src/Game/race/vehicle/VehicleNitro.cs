@@ -94,7 +94,7 @@ public class VehicleNitro : Behaviour
         public ConditionalSound(AudioSource? source, float maxVolume, float onRate, float offRate) : this(source, onRate, offRate) =>
             this.maxVolume = maxVolume;
 
-        public float systemSoundVolume => 1f;
+        public float systemSoundVolume => SoundManager.Volume;
 
         /// <summary>One frame of fading and pitching; starts or stops the source at the edges.</summary>
         public void Update(float frameTime)
