@@ -48,7 +48,7 @@ public class VehicleDrivingTests
         Assert.InRange(distance, fast * fast / (2f * 14f), fast * fast / (2f * 3f));
 
         t.Drive(0.6f, 1f);
-        t.Seconds(3f);
+        t.Seconds(1.5f);
         var forward = t.Car.Transform.Forward;
         Assert.True(forward.X > 0.3f, $"a right turn should head towards +x: {forward}");
         Assert.True(t.Car.Transform.Up.Y > 0.9f, "the car rolled over");

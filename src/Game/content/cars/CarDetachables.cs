@@ -28,8 +28,8 @@ public static class CarDetachables
         // The joint goes before the body so that, when the car is destroyed, it lets go before its body leaves the world.
         var joint = o.AddComponent<ConfigurableJoint>();
         joint.ConnectedBody = carBody;
-        // Loose, a bumper hangs from one end and swings; until then the part locks every motion.
-        joint.Anchor = new Vector3(-size.X * 0.5f, 0f, 0f);
+        // Loose, a bumper wobbles about its middle; until then the part locks every motion.
+        joint.Anchor = Vector3.Zero;
         joint.XMotion = joint.YMotion = joint.ZMotion = JointMotion.Locked;
         joint.AngularXMotion = JointMotion.Limited;
         joint.AngularYMotion = JointMotion.Limited;

@@ -17,11 +17,12 @@ public static class CarEffects
         foreach (var tip in parts.Exhausts)
         {
             var flame = System(effects, "BoostFlame", tip + new Vector3(0f, 0f, -0.12f), back);
-            flame.StartLifetime = new FloatRange(0.08f, 0.16f);
-            flame.StartSpeed = new FloatRange(5f, 8f);
-            flame.StartSize = new FloatRange(0.18f, 0.32f);
-            flame.ConeAngle = 6f;
-            flame.RateOverTime = 120f;
+            flame.StartLifetime = new FloatRange(0.12f, 0.22f);
+            flame.StartSpeed = new FloatRange(6f, 10f);
+            flame.StartSize = new FloatRange(0.3f, 0.55f);
+            flame.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.3f);
+            flame.ConeAngle = 5f;
+            flame.RateOverTime = 220f;
             flame.StartColor = new Color(1f, 0.55f, 0.15f);
             flame.StartColor2 = new Color(0.35f, 0.55f, 1f);
             flame.ColorOverLifetime = ColorGradient.FadeOut(Color.White);

@@ -41,13 +41,13 @@ public static class CarModelBuilder
             Part(headLights, "Beam", CarPartMeshes.Beam(9f, 1.6f), CarLook.HeadBeam, new Vector3(x, lampY, halfL + 0.05f));
             var spot = new SceneObject("Spot", headLights.Transform);
             spot.Transform.LocalPosition = new Vector3(x, lampY, halfL + 0.1f);
-            spot.Transform.LocalRotation = QuaternionUtil.Euler(6f, 0f, 0f);
+            spot.Transform.LocalRotation = QuaternionUtil.Euler(9f, 0f, 0f);
             var light = spot.AddComponent<Light>();
             light.Kind = LightKind.Spot;
             light.Color = new Color(1f, 0.95f, 0.82f);
-            light.Intensity = 2.2f;
+            light.Intensity = 4f;
             light.Range = 45f;
-            light.SpotAngle = 45f;
+            light.SpotAngle = 55f;
 
             Part(model, "TailLens", CarPartMeshes.Lamp(new Vector3(0.36f, 0.1f, 0.04f)), CarLook.TailLens, new Vector3(x, tailY, -halfL + 0.01f));
             Part(brakeLights, "BrakeGlow", CarPartMeshes.Lamp(new Vector3(0.34f, 0.09f, 0.03f)), CarLook.BrakeGlow, new Vector3(x, tailY, -halfL - 0.01f));

@@ -65,6 +65,9 @@ public static class CarTemplates
         controller.maxBrakeForce = tuning.BrakeForce;
         controller.centerOfMassHeightOffset = tuning.ComHeightOffset;
         controller.centerOfMassPosition = 0.48f;
+        // Arcade help: wheelspin is held back so full throttle never swaps the rear tyres' grip for spin.
+        controller.tractionControl = true;
+        controller.tractionControlRatio = 0.8f;
         controller.maxSpeedForward = Math.Max(1f, (row.FindUpgrade("max_speed")?.valueBase ?? 150f) / 5f);
         controller.maxDriveForce = controller.maxSpeedForward * 2000f;
         controller.wheels = BuildWheels(root, parts, style, tuning);

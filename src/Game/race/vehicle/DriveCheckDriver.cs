@@ -43,7 +43,7 @@ public sealed class DriveCheckDriver : Behaviour
         Hold(script, Key.Up, clock < 9f);
         Hold(script, Key.Right, clock > 3f && clock < 3.6f);
         Hold(script, Key.Left, clock > 4.5f && clock < 5.1f);
-        Hold(script, Key.Space, clock > 5.5f && clock < 5.7f);
+        Hold(script, Key.Space, (clock > 2f && clock < 2.2f) || (clock > 5.5f && clock < 5.7f));
         Hold(script, Key.Down, clock > 9.5f);
     }
 
