@@ -61,7 +61,12 @@ public sealed class UiSystem : EngineSystem
         ProcessPointer();
     }
 
-    protected internal override void Render() => Rendering.Backend.UiRenderer.Draw(this);
+    protected internal override void Render()
+    {
+        // The host's placeholder status line gives way once the game draws its own UI.
+        if (items.Count > 0 && Host is WindowHost { ShowStatus: true } w) w.ShowStatus = false;
+        Rendering.Backend.UiRenderer.Draw(this);
+    }
 
     /// <summary>Runs the layout and rebuilds the draw list now (e.g. after filling a list, before reading sizes).</summary>
     public void ForceLayoutUpdate()
