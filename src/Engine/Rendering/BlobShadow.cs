@@ -9,7 +9,8 @@ namespace Overtake.Engine.Rendering;
 /// </summary>
 public sealed class BlobShadow : Behaviour
 {
-    static Mesh? quad;
+    [ThreadStatic] static Mesh? quad;
+    [ThreadStatic] static Material? shared;
     MeshRenderer? renderer;
 
     /// <summary>Width (x) and length (z) of the patch.</summary>
@@ -18,7 +19,13 @@ public sealed class BlobShadow : Behaviour
     /// <summary>Height above the object's origin (just above the road, against z-fighting).</summary>
     public float Height { get; set; } = 0.03f;
 
-    public float Opacity { get; set; } = 0.6f;
+    const float DefaultOpacity = 0.6f;
+
+    /// <summary>Shadows at the default opacity share one material, so they draw in one batch.</summary>
+    public float Opacity { get; set; } = DefaultOpacity;
+
+    static Material MakeMaterial(float opacity) =>
+        new(ShaderKind.TransparentUnlit, new Color(1f, 1f, 1f, opacity), "shadow") { Texture = DefaultTextures.ShadowBlob, RenderQueue = -10 };
 
     public MeshRenderer? Renderer => renderer;
 
@@ -29,7 +36,7 @@ public sealed class BlobShadow : Behaviour
         var so = new SceneObject("Shadow", Transform) { Layer = SceneObject.Layer };
         renderer = so.AddComponent<MeshRenderer>();
         renderer.SharedMesh = quad;
-        renderer.SharedMaterial = new Material(ShaderKind.TransparentUnlit, new Color(1f, 1f, 1f, Opacity), "shadow") { Texture = DefaultTextures.ShadowBlob, RenderQueue = -10 };
+        renderer.SharedMaterial = shared ??= MakeMaterial(DefaultOpacity);
         renderer.IsShadowOnly = true;
         renderer.CastShadows = false;
         Refresh();
@@ -41,6 +48,7 @@ public sealed class BlobShadow : Behaviour
         if (renderer is null) return;
         renderer.Transform.LocalPosition = new Vector3(0f, Height, 0f);
         renderer.Transform.LocalScale = new Vector3(Size.X, 1f, Size.Y);
-        renderer.SharedMaterial!.Color = new Color(1f, 1f, 1f, Opacity);
+        if (Opacity != DefaultOpacity) renderer.SharedMaterial = MakeMaterial(Opacity);
+        else renderer.SharedMaterial = shared ??= MakeMaterial(DefaultOpacity);
     }
 }

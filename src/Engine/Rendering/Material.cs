@@ -12,6 +12,11 @@ public sealed class Material
     readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
 
+    static int nextId;
+
+    /// <summary>A number unique to this material in the process (draw batching groups by it).</summary>
+    internal int Id { get; } = Interlocked.Increment(ref nextId);
+
     public Material(ShaderKind shader = ShaderKind.Lit, Color? color = null, string name = "")
     {
         Shader = shader;

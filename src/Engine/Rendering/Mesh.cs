@@ -16,7 +16,12 @@ public sealed class Mesh
     Color[] colors = Array.Empty<Color>();
     readonly List<int[]> subMeshes = new() { Array.Empty<int>() };
 
+    static int nextId;
+
     public Mesh(string name = "") => Name = name;
+
+    /// <summary>A number unique to this mesh in the process (draw batching groups by it).</summary>
+    internal int Id { get; } = Interlocked.Increment(ref nextId);
 
     public string Name { get; set; }
 

@@ -34,6 +34,14 @@ public sealed class MeshRenderer : Behaviour
         set { own = value; shared = value; }
     }
 
+    /// <summary>
+    /// A simpler mesh with the same sub-mesh slots, drawn instead beyond <see cref="LodDistance"/> from the
+    /// camera (scaled by the quality level's cull distance scale). Null draws the full mesh everywhere.
+    /// </summary>
+    public Mesh? LodMesh { get; set; }
+
+    public float LodDistance { get; set; } = 40f;
+
     /// <summary>Whether <see cref="Mesh"/> has already made a private copy.</summary>
     public bool HasOwnMesh => own is not null;
 

@@ -9,6 +9,10 @@ public struct RenderStats
     public int Culled;
     public int Particles;
     public int Cameras;
+    /// <summary>Milliseconds spent issuing the frame's drawing (not counting the GPU finishing it).</summary>
+    public float SubmitMs;
+    /// <summary>Bytes the drawing allocated (should stay 0 once warm).</summary>
+    public long AllocatedBytes;
 
     internal void Reset() => this = default;
 }

@@ -244,7 +244,11 @@ public sealed class RenderSystem : EngineSystem
     {
         Stats.Reset();
         FitTargets();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
         SceneRenderer.DrawFrame(this);
+        Stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        Stats.SubmitMs = (float)System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     protected internal override void EndFrame()

@@ -42,7 +42,8 @@ public class CurvedWorldTests
         Assert.Contains("w.x+=_Curvature.x*d*d;", src);
         Assert.Contains("w.y+=_Curvature.y*d*d;", src);
         Assert.Contains("if(_UseCurved>0&&curved>0)", src);
-        Assert.Contains("bendWorld(", ShaderSource.MeshVertex);
+        Assert.Contains("bendWorld(", ShaderSource.MeshVertex(false));
+        Assert.Contains("bendWorld(", ShaderSource.MeshVertex(true));
     }
 
     [Fact]

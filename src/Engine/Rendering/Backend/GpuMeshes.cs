@@ -155,6 +155,17 @@ internal static unsafe class GpuMeshes
         return count / 3;
     }
 
+    /// <summary>Draws <paramref name="instances"/> copies of one sub-mesh (the instance attributes must be set up); returns the triangles drawn.</summary>
+    public static int DrawInstanced(Entry e, int subMesh, int instances)
+    {
+        if ((uint)subMesh >= (uint)e.Ranges.Length || instances <= 0) return 0;
+        var (start, count) = e.Ranges[subMesh];
+        if (count == 0) return 0;
+        if (e.Indexed) Rlgl.DrawVertexArrayElementsInstanced(start, count, null, instances);
+        else Rlgl.DrawVertexArrayInstanced(start, count, instances);
+        return count / 3 * instances;
+    }
+
     static void Free(Entry e)
     {
         if (!e.Live) return;

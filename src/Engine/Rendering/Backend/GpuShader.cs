@@ -12,11 +12,26 @@ internal sealed unsafe class GpuShader
     /// <summary>The camera pass whose per-camera values were last set on this program.</summary>
     public int PassStamp = -1;
 
+    /// <summary>The material whose values were last set in this pass (values are not sent again for the same one).</summary>
+    public int LastMaterial = -1;
+
+    // Per-draw uniforms, looked up once.
+    public readonly int Model, Normal, Color, Emission, Smoothness, UvTransform, Curved, FogMode, Opaque;
+
     public GpuShader(string vertex, string fragment, string name)
     {
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         Valid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!Valid) Log.Error($"[Render] The {name} shader did not compile; drawing it with the default shader");
+        Model = Loc("matModel");
+        Normal = Loc("matNormal");
+        Color = Loc("colDiffuse");
+        Emission = Loc("emission");
+        Smoothness = Loc("smoothness");
+        UvTransform = Loc("uvTransform");
+        Curved = Loc("curved");
+        FogMode = Loc("fogMode");
+        Opaque = Loc("opaque");
     }
 
     public bool Valid { get; }

@@ -22,11 +22,27 @@ internal static unsafe class SceneRenderer
         public bool Mirrored;
         public int Queue;
         public float Distance;
+        public float BatchDistance;
+        public long Batch;
+    }
+
+    // Opaque: first by batch (same mesh, sub-mesh, material and mirroring) nearest first, to find each batch's
+    // nearest member; then batches front to back by that member.
+    sealed class ByBatch : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b) => a.Batch != b.Batch ? a.Batch.CompareTo(b.Batch) : a.Distance.CompareTo(b.Distance);
     }
 
     sealed class NearFirst : IComparer<DrawItem>
     {
-        public int Compare(DrawItem a, DrawItem b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance);
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            int c = a.BatchDistance.CompareTo(b.BatchDistance);
+            if (c != 0) return c;
+            c = a.Batch.CompareTo(b.Batch);
+            return c != 0 ? c : a.Distance.CompareTo(b.Distance);
+        }
     }
 
     sealed class FarFirst : IComparer<DrawItem>
@@ -34,13 +50,21 @@ internal static unsafe class SceneRenderer
         public int Compare(DrawItem a, DrawItem b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
     }
 
-    static readonly NearFirst nearFirst = new();
-    static readonly FarFirst farFirst = new();
+    // Cached delegates: sorting a span with them allocates nothing.
+    static readonly Comparison<DrawItem> nearFirst = new NearFirst().Compare;
+    static readonly Comparison<DrawItem> byBatch = new ByBatch().Compare;
+    static readonly Comparison<DrawItem> farFirst = new FarFirst().Compare;
     static DrawItem[] opaque = new DrawItem[512];
     static DrawItem[] blended = new DrawItem[256];
     static int opaqueCount, blendedCount;
 
-    static GpuShader? lit, unlit, batch, sky;
+    static GpuShader? lit, unlit, litInstanced, unlitInstanced, batch, sky;
+    static uint instanceVbo;
+    static int instanceCapacity;
+    static Matrix4x4[] instanceData = new Matrix4x4[64];
+
+    /// <summary>Fewest copies worth one instanced draw.</summary>
+    const int MinInstances = 2;
     static bool ready, broken;
     static int pass;
     static GpuShader? current;
@@ -65,11 +89,13 @@ internal static unsafe class SceneRenderer
     {
         if (ready) return true;
         if (broken) return false;
-        lit = new GpuShader(ShaderSource.MeshVertex, ShaderSource.MeshFragment(lit: true), "lit");
-        unlit = new GpuShader(ShaderSource.MeshVertex, ShaderSource.MeshFragment(lit: false), "unlit");
+        lit = new GpuShader(ShaderSource.MeshVertex(false), ShaderSource.MeshFragment(lit: true), "lit");
+        unlit = new GpuShader(ShaderSource.MeshVertex(false), ShaderSource.MeshFragment(lit: false), "unlit");
+        litInstanced = new GpuShader(ShaderSource.MeshVertex(true), ShaderSource.MeshFragment(lit: true), "lit instanced");
+        unlitInstanced = new GpuShader(ShaderSource.MeshVertex(true), ShaderSource.MeshFragment(lit: false), "unlit instanced");
         batch = new GpuShader(ShaderSource.BatchVertex, ShaderSource.BatchFragment, "effect");
         sky = new GpuShader(ShaderSource.SkyVertex, ShaderSource.SkyFragment, "sky");
-        if (!lit.Valid || !unlit.Valid || !batch.Valid || !sky.Valid) { broken = true; return false; }
+        if (!lit.Valid || !unlit.Valid || !litInstanced.Valid || !unlitInstanced.Valid || !batch.Valid || !sky.Valid) { broken = true; return false; }
         ready = true;
         return true;
     }
@@ -142,7 +168,7 @@ internal static unsafe class SceneRenderer
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        Clear(cam, vx, vy, vw, vh, full, fy, aspect);
+        Clear(cam, vx, vy, vw, vh, full);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -151,14 +177,11 @@ internal static unsafe class SceneRenderer
         PickLights(rs, cam);
         Collect(rs, cam);
         current = null;
-        for (int i = 0; i < opaqueCount; i++) DrawMeshItem(rs, ref opaque[i]);
+        DrawRuns(rs, cam, opaque, opaqueCount);
+        // The sky goes behind what is drawn already, so its pixels are shaded only where it shows.
+        if (cam.ClearMode == CameraClearMode.Sky && env.Sky is { Shader: ShaderKind.Sky } skyMat) DrawSky(cam, skyMat, fy, aspect);
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < blendedCount; i++)
-        {
-            ref var item = ref blended[i];
-            if (item.Effect is not null) DrawEffect(rs, item.Effect, cam);
-            else DrawMeshItem(rs, ref item);
-        }
+        DrawRuns(rs, cam, blended, blendedCount);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
@@ -174,7 +197,7 @@ internal static unsafe class SceneRenderer
         else Rlgl.Viewport(0, 0, RaylibWindow.Width, RaylibWindow.Height);
     }
 
-    static void Clear(Camera cam, int vx, int vy, int vw, int vh, bool full, float fy, float aspect)
+    static void Clear(Camera cam, int vx, int vy, int vw, int vh, bool full)
     {
         var mode = cam.ClearMode;
         if (mode == CameraClearMode.Nothing) return;
@@ -189,7 +212,6 @@ internal static unsafe class SceneRenderer
         Rlgl.ClearScreenBuffers();
         if (mode == CameraClearMode.DepthOnly) Rlgl.ColorMask(true, true, true, true);
         if (!full) Rlgl.DisableScissorTest();
-        if (mode == CameraClearMode.Sky && env.Sky is { Shader: ShaderKind.Sky } skyMat) DrawSky(cam, skyMat, fy, aspect);
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
@@ -210,7 +232,7 @@ internal static unsafe class SceneRenderer
         var sc = m.GetColor(Material.SunColor, Color.Clear);
         s.Set(s.Loc("sunColorSize"), new Vector4(sc.R * sc.A, sc.G * sc.A, sc.B * sc.A, m.GetFloat(Material.SunSize, 0.04f)));
         s.Set(s.Loc("sunDir"), SunDirection());
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.Begin(7);
@@ -223,7 +245,8 @@ internal static unsafe class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        current = null;
     }
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -300,11 +323,13 @@ internal static unsafe class SceneRenderer
                 continue;
             }
             bool mirrored = Det3(model) < 0f;
+            if (r.LodMesh is { } lod && dist > r.LodDistance * cullScale) mesh = lod;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var mat = r.MaterialFor(s)!;
                 if (mat.Shader == ShaderKind.Sky) continue;
-                var item = new DrawItem { Mesh = mesh, SubMesh = s, Material = mat, Model = model, Mirrored = mirrored, Queue = mat.RenderQueue, Distance = dist };
+                long batchKey = ((long)mat.Id << 32) ^ ((long)mesh.Id << 8) ^ ((long)s << 1) ^ (mirrored ? 1L : 0L);
+                var item = new DrawItem { Mesh = mesh, SubMesh = s, Material = mat, Model = model, Mirrored = mirrored, Queue = mat.RenderQueue, Distance = dist, Batch = batchKey };
                 if (mat.IsTransparent) Push(ref blended, ref blendedCount, item);
                 else Push(ref opaque, ref opaqueCount, item);
             }
@@ -316,8 +341,16 @@ internal static unsafe class SceneRenderer
             if (!e.Visible || (mask & (1 << (e.Layer & 31))) == 0) continue;
             Push(ref blended, ref blendedCount, new DrawItem { Effect = e, Queue = 0, Distance = Vector3.Distance(e.SortPosition, camPos) });
         }
-        Array.Sort(opaque, 0, opaqueCount, nearFirst);
-        Array.Sort(blended, 0, blendedCount, farFirst);
+        opaque.AsSpan(0, opaqueCount).Sort(byBatch);
+        for (int i = 0; i < opaqueCount;)
+        {
+            int j = i;
+            float nearest = opaque[i].Distance;
+            while (j < opaqueCount && opaque[j].Batch == opaque[i].Batch) opaque[j++].BatchDistance = nearest;
+            i = j;
+        }
+        opaque.AsSpan(0, opaqueCount).Sort(nearFirst);
+        blended.AsSpan(0, blendedCount).Sort(farFirst);
     }
 
     static void Push(ref DrawItem[] items, ref int count, in DrawItem item)
@@ -360,7 +393,92 @@ internal static unsafe class SceneRenderer
 
     // ---- meshes -------------------------------------------------------------------------
 
-    static GpuShader ShaderFor(ShaderKind k) => k is ShaderKind.Lit or ShaderKind.Transparent ? lit! : unlit!;
+    static GpuShader ShaderFor(ShaderKind k, bool instanced) => k is ShaderKind.Lit or ShaderKind.Transparent
+        ? (instanced ? litInstanced! : lit!)
+        : (instanced ? unlitInstanced! : unlit!);
+
+    /// <summary>Draws the sorted items, one instanced draw for each run of copies of the same thing.</summary>
+    static void DrawRuns(RenderSystem rs, Camera cam, DrawItem[] items, int count)
+    {
+        for (int i = 0; i < count;)
+        {
+            ref var item = ref items[i];
+            if (item.Effect is not null)
+            {
+                DrawEffect(rs, item.Effect, cam);
+                i++;
+                continue;
+            }
+            int j = i + 1;
+            while (j < count && items[j].Effect is null && items[j].Batch == item.Batch) j++;
+            if (j - i >= MinInstances) DrawInstanced(rs, items, i, j - i);
+            else DrawMeshItem(rs, ref item);
+            i = j;
+        }
+    }
+
+    static void SetMaterial(GpuShader s, Material m)
+    {
+        // Texture and blending are shared GL state: set them every time; uniforms live with the program.
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(m.Texture is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(m.Texture).Id);
+        Rlgl.SetBlendMode(m.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        // Uniforms are kept per program and reset every camera pass, so colours changed between frames still arrive.
+        if (s.LastMaterial == m.Id) return;
+        s.LastMaterial = m.Id;
+        var c = m.Color;
+        s.Set(s.Color, new Vector4(c.R, c.G, c.B, c.A));
+        s.Set(s.Emission, Rgb(m.Emission));
+        s.Set(s.Smoothness, m.Smoothness);
+        s.Set(s.UvTransform, new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y));
+        s.Set(s.Curved, m.Curved ? 1 : 0);
+        s.Set(s.FogMode, FogModeValue(m.Fogged));
+        s.Set(s.Opaque, m.IsTransparent ? 0 : 1);
+    }
+
+    static void SetCulling(Material m, bool mirrored)
+    {
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(invert != mirrored ? 0 : 1);
+        }
+    }
+
+    static void DrawInstanced(RenderSystem rs, DrawItem[] items, int start, int n)
+    {
+        ref var first = ref items[start];
+        var gpu = GpuMeshes.Get(first.Mesh!);
+        if (gpu is null) return;
+        var m = first.Material!;
+        var s = ShaderFor(m.Shader, instanced: true);
+        Use(s);
+        SetMaterial(s, m);
+        SetCulling(m, first.Mirrored);
+        if (instanceData.Length < n) Array.Resize(ref instanceData, Math.Max(n, instanceData.Length * 2));
+        for (int k = 0; k < n; k++) instanceData[k] = items[start + k].Model;
+        Rlgl.EnableVertexArray(gpu.Vao);
+        if (instanceVbo == 0 || instanceCapacity < n)
+        {
+            if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+            instanceCapacity = Math.Max(n, instanceCapacity * 2);
+            instanceCapacity = Math.Max(instanceCapacity, 256);
+            instanceVbo = Rlgl.LoadVertexBuffer(null, instanceCapacity * sizeof(Matrix4x4), true);
+        }
+        Rlgl.EnableVertexBuffer(instanceVbo);
+        fixed (Matrix4x4* p = instanceData) Rlgl.UpdateVertexBuffer(instanceVbo, p, n * sizeof(Matrix4x4), 0);
+        for (uint a = 4; a < 8; a++)
+        {
+            Rlgl.SetVertexAttribute(a, 4, 0x1406, false, sizeof(Matrix4x4), (int)(a - 4) * 16);
+            Rlgl.EnableVertexAttribute(a);
+            Rlgl.SetVertexAttributeDivisor(a, 1);
+        }
+        int tris = GpuMeshes.DrawInstanced(gpu, first.SubMesh, n);
+        for (uint a = 4; a < 8; a++) Rlgl.DisableVertexAttribute(a);
+        rs.Stats.DrawCalls++;
+        rs.Stats.Triangles += tris;
+    }
 
     static void Use(GpuShader s)
     {
@@ -369,6 +487,7 @@ internal static unsafe class SceneRenderer
         Rlgl.EnableShader(s.Id);
         if (s.PassStamp == pass) return;
         s.PassStamp = pass;
+        s.LastMaterial = -1;
         s.Set(s.Loc("matView"), view);
         s.Set(s.Loc("matProjection"), projection);
         s.Set(s.Loc("cameraPos"), camPos);
@@ -405,28 +524,13 @@ internal static unsafe class SceneRenderer
         var gpu = GpuMeshes.Get(item.Mesh!);
         if (gpu is null) return;
         var m = item.Material!;
-        var s = ShaderFor(m.Shader);
+        var s = ShaderFor(m.Shader, instanced: false);
         Use(s);
-        s.Set(s.Loc("matModel"), item.Model);
+        s.Set(s.Model, item.Model);
         Matrix4x4.Invert(item.Model, out var inv);
-        s.Set(s.Loc("matNormal"), Matrix4x4.Transpose(inv));
-        var c = m.Color;
-        s.Set(s.Loc("colDiffuse"), new Vector4(c.R, c.G, c.B, c.A));
-        s.Set(s.Loc("emission"), Rgb(m.Emission));
-        s.Set(s.Loc("smoothness"), m.Smoothness);
-        s.Set(s.Loc("uvTransform"), new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y));
-        s.Set(s.Loc("curved"), m.Curved ? 1 : 0);
-        s.Set(s.Loc("fogMode"), FogModeValue(m.Fogged));
-        s.Set(s.Loc("opaque"), m.IsTransparent ? 0 : 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(m.Texture is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(m.Texture).Id);
-        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        else
-        {
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(invert != item.Mirrored ? 0 : 1);
-        }
-        if (m.IsTransparent) Rlgl.SetBlendMode(m.Shader == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        s.Set(s.Normal, Matrix4x4.Transpose(inv));
+        SetMaterial(s, m);
+        SetCulling(m, item.Mirrored);
         int tris = GpuMeshes.Draw(gpu, item.SubMesh);
         rs.Stats.DrawCalls++;
         rs.Stats.Triangles += tris;
@@ -503,6 +607,11 @@ internal static unsafe class SceneRenderer
         GpuMeshes.ReleaseAll();
         lit?.Unload();
         unlit?.Unload();
+        litInstanced?.Unload();
+        unlitInstanced?.Unload();
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+        instanceVbo = 0;
+        instanceCapacity = 0;
         batch?.Unload();
         sky?.Unload();
         ready = false;

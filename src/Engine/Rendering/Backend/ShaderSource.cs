@@ -44,14 +44,22 @@ internal static class ShaderSource
         vec3 applyFog(vec3 c, float depth) { return mix(c, fogColor, fogAmount(depth)); }
         """;
 
-    public const string MeshVertex = "#version 330\n" + BendFunction + """
+    /// <summary>
+    /// The mesh vertex shader; the instanced variant takes each copy's model matrix from attributes 4 to 7
+    /// (the System.Numerics matrix's rows, so it arrives transposed and multiplies from the left).
+    /// </summary>
+    public static string MeshVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED 1\n" : "") + BendFunction + """
 
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        #ifdef INSTANCED
+        layout(location = 4) in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform vec4 uvTransform;
@@ -62,9 +70,14 @@ internal static class ShaderSource
         out float fragDepth;
         void main()
         {
+        #ifdef INSTANCED
+            vec3 w = bendWorld((instanceTransform * vec4(vertexPosition, 1.0)).xyz);
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+        #else
             vec3 w = bendWorld((vec4(vertexPosition, 1.0) * matModel).xyz);
-            fragPos = w;
             fragNormal = (vec4(vertexNormal, 0.0) * matNormal).xyz;
+        #endif
+            fragPos = w;
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             vec4 v = vec4(w, 1.0) * matView;
@@ -173,7 +186,8 @@ internal static class ShaderSource
         void main()
         {
             ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // Just in front of the far plane: drawn after the opaque pass, only where nothing else is.
+            gl_Position = vec4(vertexPosition.xy, 0.999998, 1.0);
         }
         """;
 

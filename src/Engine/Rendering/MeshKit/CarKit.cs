@@ -38,7 +38,7 @@ public static class CarKit
         float ty = d.BeltHeight - 0.12f;
         var tails = new[] { new Vector3(-lx, ty, rear), new Vector3(lx, ty, rear) };
         var plate = new Vector3(0f, d.RideHeight + (d.BeltHeight - d.RideHeight) * 0.42f, rear - 0.02f);
-        return new CarMeshes(body, wheel, wheels, heads, tails, plate, d);
+        return new CarMeshes(body, wheel, wheels, heads, tails, plate, d, BodyLod(d), WheelLod(d.WheelRadius, d.WheelWidth));
     }
 
     /// <summary>The car body: paint, glass, trim, headlights, tail-lights as sub-meshes 0 to 4.</summary>
@@ -142,8 +142,62 @@ public static class CarKit
         return b.ToMesh("car body");
     }
 
+    /// <summary>The body for far away: the lower body and cabin with square corners and flat lights, about 120 triangles.</summary>
+    public static Mesh BodyLod(CarDesign d)
+    {
+        var b = new MeshBuilder();
+        b.SubMesh = TaillightSubMesh;
+        b.SubMesh = PaintSubMesh;
+        float hl = d.Length * 0.5f, w = d.Width;
+        var rings = new List<(float, Vector2[], Vector2[])>();
+        foreach (var (z, width, top, bot) in new[]
+        {
+            (-hl, w - 0.1f, d.BeltHeight - 0.08f, d.RideHeight + 0.08f),
+            (hl * 0.35f, w, d.BeltHeight - d.NoseDrop * 0.35f, d.RideHeight),
+            (hl, w - 0.16f, d.BeltHeight - d.NoseDrop - 0.08f, d.RideHeight + 0.08f),
+        })
+        {
+            var (p, n) = Loft.RoundedRect(width, bot, top, d.Roundness, 1);
+            rings.Add((z, p, n));
+        }
+        Loft.Skin(b, rings, (_, _, o) => o.Y < -0.5f ? -1 : PaintSubMesh, capStart: true, capEnd: true);
+        float cw = w - d.CabinInset * 2f;
+        var cabin = new List<(float, Vector2[], Vector2[])>();
+        foreach (var (z, top) in new[] { (d.CabinRear, d.BeltHeight + 0.02f), (d.CabinRear + d.RearRake, d.RoofHeight), (d.CabinFront - d.WindscreenRake, d.RoofHeight), (d.CabinFront, d.BeltHeight + 0.02f) })
+        {
+            var (p, n) = Loft.RoundedRect(cw, d.BeltHeight - 0.05f, top, 0f, 1);
+            cabin.Add((z, p, n));
+        }
+        Loft.Skin(b, cabin, (_, _, o) => o.Y < -0.5f ? -1 : o.Y > 0.8f ? PaintSubMesh : GlassSubMesh);
+        float lx = w * 0.5f - 0.3f;
+        b.SubMesh = HeadlightSubMesh;
+        b.Quad(new Vector3(lx + 0.18f, d.BeltHeight - d.NoseDrop - 0.2f, hl + 0.01f), new Vector3(lx + 0.18f, d.BeltHeight - d.NoseDrop - 0.09f, hl + 0.01f), new Vector3(lx - 0.18f, d.BeltHeight - d.NoseDrop - 0.09f, hl + 0.01f), new Vector3(lx - 0.18f, d.BeltHeight - d.NoseDrop - 0.2f, hl + 0.01f));
+        b.Quad(new Vector3(-lx + 0.18f, d.BeltHeight - d.NoseDrop - 0.2f, hl + 0.01f), new Vector3(-lx + 0.18f, d.BeltHeight - d.NoseDrop - 0.09f, hl + 0.01f), new Vector3(-lx - 0.18f, d.BeltHeight - d.NoseDrop - 0.09f, hl + 0.01f), new Vector3(-lx - 0.18f, d.BeltHeight - d.NoseDrop - 0.2f, hl + 0.01f));
+        b.SubMesh = TaillightSubMesh;
+        float ty = d.BeltHeight - 0.12f;
+        b.Quad(new Vector3(lx - 0.19f, ty - 0.05f, -hl - 0.01f), new Vector3(lx - 0.19f, ty + 0.05f, -hl - 0.01f), new Vector3(lx + 0.19f, ty + 0.05f, -hl - 0.01f), new Vector3(lx + 0.19f, ty - 0.05f, -hl - 0.01f));
+        b.Quad(new Vector3(-lx - 0.19f, ty - 0.05f, -hl - 0.01f), new Vector3(-lx - 0.19f, ty + 0.05f, -hl - 0.01f), new Vector3(-lx + 0.19f, ty + 0.05f, -hl - 0.01f), new Vector3(-lx + 0.19f, ty - 0.05f, -hl - 0.01f));
+        b.SubMesh = TrimSubMesh;
+        b.Color = new Color(0.12f, 0.12f, 0.13f);
+        Shapes.Box(b, new Vector3(0f, d.RideHeight + 0.12f, 0f), new Vector3(w - 0.1f, 0.16f, d.Length + 0.04f));
+        return b.ToMesh("car body far");
+    }
+
+    /// <summary>The wheel for far away: an 8-sided tyre with a flat rim, about 30 triangles.</summary>
+    public static Mesh WheelLod(float radius, float width)
+    {
+        var b = new MeshBuilder();
+        b.SubMesh = TyreSubMesh;
+        Shapes.Cylinder(b, Vector3.Zero, Vector3.UnitX, radius, width, 8, caps: false);
+        Shapes.Disc(b, new Vector3(-width * 0.5f, 0f, 0f), -Vector3.UnitX, radius, 8);
+        b.SubMesh = RimSubMesh;
+        b.Color = new Color(0.8f, 0.8f, 0.82f);
+        Shapes.Disc(b, new Vector3(width * 0.5f, 0f, 0f), Vector3.UnitX, radius, 8);
+        return b.ToMesh("wheel far");
+    }
+
     /// <summary>A wheel around the x axis: a tyre (sub-mesh 0) and a spoked rim with a hub on its +x face (sub-mesh 1).</summary>
-    public static Mesh Wheel(float radius, float width, int spokes = 5, int segments = 16)
+    public static Mesh Wheel(float radius, float width, int spokes = 5, int segments = 12)
     {
         var b = new MeshBuilder();
         b.SubMesh = TyreSubMesh;
@@ -152,7 +206,7 @@ public static class CarKit
         // Sidewalls: rings from the tread in to the rim, on both faces.
         float rimR = radius * 0.66f;
         Annulus(b, new Vector3(width * 0.5f, 0f, 0f), Vector3.UnitX, rimR, radius, segments);
-        Annulus(b, new Vector3(-width * 0.5f, 0f, 0f), -Vector3.UnitX, rimR * 0.5f, radius, segments);
+        Shapes.Disc(b, new Vector3(-width * 0.5f, 0f, 0f), -Vector3.UnitX, radius, segments);
         b.SubMesh = RimSubMesh;
         float face = width * 0.5f - 0.03f;
         Shapes.Disc(b, new Vector3(face - 0.03f, 0f, 0f), Vector3.UnitX, rimR, segments);
@@ -166,7 +220,7 @@ public static class CarKit
             Shapes.Box(b, new Vector3(-0.01f, rimR * 0.5f, 0f), new Vector3(0.04f, rimR * 0.9f, rimR * 0.22f));
             b.PopTransform();
         }
-        Shapes.Cylinder(b, new Vector3(face, 0f, 0f), Vector3.UnitX, rimR * 0.22f, 0.06f, 8);
+        Shapes.Frustum(b, new Vector3(face, 0f, 0f), Vector3.UnitX, rimR * 0.24f, rimR * 0.16f, 0.06f, 6);
         b.Color = new Color(0.25f, 0.25f, 0.27f);
         Shapes.Disc(b, new Vector3(face - 0.025f, 0f, 0f), Vector3.UnitX, rimR * 0.85f, segments);
         return b.ToMesh("wheel");
@@ -200,6 +254,8 @@ public static class CarKit
         var body = new SceneObject("Body", root.Transform);
         var r = body.AddComponent<MeshRenderer>();
         r.SharedMesh = meshes.Body;
+        r.LodMesh = meshes.BodyLod;
+        r.LodDistance = 45f;
         r.SharedMaterials = new[] { paint, SharedMaterials.Glass, SharedMaterials.Trim, SharedMaterials.Headlight, SharedMaterials.Taillight };
         string[] names = { "Wheel FL", "Wheel FR", "Wheel RL", "Wheel RR" };
         for (int i = 0; i < meshes.WheelPositions.Length; i++)
@@ -209,6 +265,8 @@ public static class CarKit
             if (meshes.WheelPositions[i].X < 0f) wheel.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
             var wr = wheel.AddComponent<MeshRenderer>();
             wr.SharedMesh = meshes.Wheel;
+            wr.LodMesh = meshes.WheelLod;
+            wr.LodDistance = 30f;
             wr.SharedMaterials = new[] { SharedMaterials.Tyre, SharedMaterials.Rim };
         }
         var shadow = root.AddComponent<BlobShadow>();
