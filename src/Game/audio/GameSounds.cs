@@ -43,6 +43,9 @@ public static class GameSounds
 
     public const string MusicLoop = "Music/garage_loop";
 
+    /// <summary>The toast's chime for bad news (besides the twenty named effects).</summary>
+    public const string ErrorSound = "Sounds/sfx_error";
+
     /// <summary>Registers every sound as a factory: each is synthesised the first time it is loaded.</summary>
     public static void Register(ResourceStore store)
     {
@@ -52,6 +55,7 @@ public static class GameSounds
             var clipName = name;
             store.RegisterFactory("Sounds/" + name, () => Named(maker(), clipName));
         }
+        store.RegisterFactory(ErrorSound, () => Named(SfxSynth.Error(), "sfx_error"));
         store.RegisterFactory(MusicLoop, () => Named(MusicSynth.Loop(MusicStyle.Garage), "garage_loop"));
     }
 

@@ -107,3 +107,58 @@ public class RoutingTests
         Assert.True(run.Route.IsRouting);
     }
 }
+
+public class RaceContextTests
+{
+    [Fact]
+    public void Every_fifth_mission_is_special_the_next_race_is_a_mission_again_and_fog_wraps_to_day()
+    {
+        using var run = new GameRun();
+        run.ToGarage();
+        var data = DataManager.Instance!;
+        data._player.levelMission = 10;
+        run.Route.currentTheme = ThemeOption.Fog;
+        run.Route.OnRace();
+        run.Until(() => run.Route.IsRace && !run.Route.IsRouting, 30f, "the race");
+        Assert.Equal(ModeOption.Special, run.Route.currentMode);
+        Assert.Equal("city_fog", run.Active);
+
+        run.Route.ResetRace(false);
+        Assert.Equal(ModeOption.Mission, run.Route.currentMode);
+        Assert.Equal(ThemeOption.Day, run.Route.currentTheme);
+    }
+
+    [Fact]
+    public void A_rented_car_on_its_last_play_goes_back_at_the_garage_return()
+    {
+        using var run = new GameRun();
+        run.ToGarage();
+        var data = DataManager.Instance!;
+        var cars = data.carDatas.listCars!;
+        var rented = cars.First(c => !c.isOwner);
+        rented.isRented = true;
+        rented.rentCount = 1;
+        data.CurrentCar = rented;
+        run.Route.PrepareGarage();
+        run.Until(() => !run.Route.IsRouting, 30f, "the garage");
+        Assert.False(rented.isRented);
+        Assert.Equal(0, rented.rentCount);
+        Assert.Same(cars[0], data.CurrentCar);
+    }
+
+    [Fact]
+    public void An_event_race_takes_an_event_scene_and_comes_back_to_the_event_screen()
+    {
+        using var run = new GameRun();
+        run.ToGarage();
+        run.Route.OnRaceEvent(DataManager.Instance!.carDatas.listCars![0]);
+        run.Until(() => run.Route.IsRace && !run.Route.IsRouting, 30f, "the event race");
+        Assert.Contains(run.Active, RaceScenes.EventScenes);
+        Assert.Equal(run.Active, run.Route._currentRaceScene);
+        Assert.False(run.Route.isOneWay);
+        run.Route.PrepareGarage();
+        run.Until(() => !run.Route.IsRouting && run.Shown<UIEvent>(), 30f, "the event screen");
+        run.UI.GetUI<UIEvent>()!.OnBack();
+        run.Until(() => run.Shown<UIGarage>(), 10f, "the garage");
+    }
+}

@@ -184,6 +184,8 @@ public static class PopupLayouts
         p.backGround = UiKit.Fill(rt, new Color(0.16f, 0.55f, 0.3f, 0.95f), roundedCorners: true);
         p.message = UiKit.Label("Message", rt, "", 42f, UiKit.Ink, TextAlign.MiddleCenter, Centre, Vector2.Zero, new Vector2(1140f, 110f));
         p.timeAnimationOut = 0.4f;
+        p.soundNotice = Resources.Load<Overtake.Engine.Audio.AudioClip>("Sounds/sfx_notice");
+        p.soundError = Resources.Load<Overtake.Engine.Audio.AudioClip>(GameSounds.ErrorSound);
         p.MakeCurrent();
         return p;
     }
