@@ -104,6 +104,53 @@ public class PopupTests
         Assert.DoesNotContain(gone, UIManager.PopupList);
     }
 
+    sealed class FadePopup : PopupBase
+    {
+        public FadePopup()
+        {
+            animationIn = PopupAnim.FadeIn;
+            animationOut = PopupAnim.FadeOut;
+        }
+    }
+
+    [Fact]
+    public void Fades_do_not_move_a_popup_sliding_ones_keep_a_late_hide_and_delays_wait_in_game_time()
+    {
+        var (host, _, holder) = NewUi();
+        using var _h = host;
+        host.Objects.BeginBuild();
+        var fade = Add<FadePopup>(holder, "Fade");
+        var other = Add<OtherPopup>(holder, "Other");
+        var ui = holder.Parent!.SceneObject.AddComponent<UIManager>();
+        host.Objects.EndBuild();
+        UiSystem.Current!.ForceLayoutUpdate();
+
+        // A fading popup with a bottom start stays below the screen: only its alpha changes.
+        ui.ShowPopup<FadePopup>(0f, true);
+        host.Step(60);
+        var group = fade.GetComponent<AlphaGroup>()!;
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(UIManager.GetPosBy((RectTransform)fade.Transform, MoveDirection.BottomScreenEdge), ((RectTransform)fade.Transform).AnchoredPosition);
+
+        // Showing another popup while one is still sliding in leaves the first on screen.
+        ui.ShowPopup<OtherPopup>(0f, false);
+        host.Step(2);
+        ui.ShowPopup<FadePopup>(0f, true);
+        host.Step(120);
+        Assert.True(other.SceneObject.ActiveSelf);
+
+        // A delayed show waits while the game is paused.
+        ui.HidePopup(true);
+        host.Step(120);
+        Time.TimeScale = 0f;
+        ui.ShowPopup<OtherPopup>(0.5f, false);
+        host.Step(120);
+        Assert.False(other.SceneObject.ActiveSelf);
+        Time.TimeScale = 1f;
+        host.Step(60);
+        Assert.True(other.SceneObject.ActiveSelf);
+    }
+
     sealed class TracePopupMissing : PopupBase { }
 
     [Fact]
