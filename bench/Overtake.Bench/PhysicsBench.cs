@@ -33,6 +33,7 @@ public static class PhysicsBench
             if (round == 0 || w.MeanNs < wrapper.MeanNs) wrapper = w with { BytesPerRun = Math.Max(w.BytesPerRun, wrapper.BytesPerRun) };
             if (round == 0 || b.MeanNs < bare.MeanNs) bare = b;
         }
+        Console.WriteLine($"contacts after the run: wrapper {host.GetSystem<PhysicsSystem>().world.ContactCount}, bare {bareWorld.RawData.Contacts.Length}");
         host.Dispose();
         bareWorld.Dispose();
         Measure.Print("wrapper fixed step (physics step, contacts, triggers, wheels, bot moves, casts)", wrapper);
@@ -57,6 +58,9 @@ public static class PhysicsBench
         }
         return (v, t.ToArray());
     }
+
+    // Sensor casts sweep forwards across the lanes from fixed places, so both worlds do the same queries.
+    static Vector3 CastOrigin(int k) => new(-9.5f + 0.38f * k, 1f, 10f + (k % 5) * 30f);
 
     static Vector3 BotStart(int i) => new(-7.5f + 5f * (i % 4), 0.8f, 20f + 20f * (i / 4));
 
@@ -123,9 +127,8 @@ public static class PhysicsBench
             }
             for (int k = 0; k < Casts; k++)
             {
-                var car = cars[k & 1];
-                var origin = car.Position + new Vector3(-1f + 0.04f * k, 0.3f, 2.2f);
-                P.SphereCast(origin, 0.1f, Vector3.UnitZ, out _, 40f, P.DefaultRaycastLayers, TriggerQuery.Ignore);
+                var origin = CastOrigin(k);
+                P.SphereCast(origin, 0.1f, Vector3.UnitZ, out _, 40f, P.DefaultRaycastLayers, TriggerQuery.Collide);
             }
             physics.RunStep(Step);
             if (frame % 500 == 0)
@@ -196,7 +199,8 @@ public static class PhysicsBench
             body.Position = new JVector(-5f + 10f * (i % 2), 1f, 30f + 40f * i);
         }
         DynamicTree.RayCastFilterPre rayPre = p => p is not Shape s || !filter.Triggers.Contains(s);
-        DynamicTree.SweepCastFilterPre sweepPre = p => p is not Shape s || !filter.Triggers.Contains(s);
+        // The rival's sensors look for the bots, which are triggers: the casts see them on both sides.
+        DynamicTree.SweepCastFilterPre sweepPre = p => p is Shape;
         var wheels = new JVector[] { new(-0.9f, -0.2f, 1.4f), new(0.9f, -0.2f, 1.4f), new(-0.9f, -0.2f, -1.4f), new(0.9f, -0.2f, -1.4f) };
         int frame = 0;
         void OneStep()
@@ -210,8 +214,8 @@ public static class PhysicsBench
             }
             for (int k = 0; k < Casts; k++)
             {
-                var car = cars[k & 1];
-                var origin = car.Position + new JVector(-1f + 0.04f * k, 0.3f, 2.2f);
+                var o = CastOrigin(k);
+                var origin = new JVector(o.X, o.Y, o.Z);
                 var dir = JVector.UnitZ;
                 world.DynamicTree.SweepCastSphere(0.1f, in origin, in dir, 40f, sweepPre, null, out _, out _, out _, out _, out _);
             }
@@ -226,14 +230,16 @@ public static class PhysicsBench
                     if (!world.DynamicTree.RayCast(origin, down, 0.65f, rayPre, null, out _, out _, out float lambda)) continue;
                     float compression = 0.65f - lambda;
                     var up = -down;
-                    var force = up * (300f * 9.81f + 35000f * (compression - 0.15f) - 4500f * JVector.Dot(car.Velocity, up));
                     var at = origin + down * lambda;
+                    var arm = at - car.Position;
+                    var pointVelocity = car.Velocity + JVector.Cross(car.AngularVelocity, arm);
+                    var force = up * (300f * 9.81f + 35000f * (compression - 0.15f) - 4500f * JVector.Dot(pointVelocity, up));
                     car.ApplyImpulse(force * Step, at);
                     var forward = JVector.Transform(JVector.UnitZ, orientation);
                     var side = JVector.Transform(JVector.UnitX, orientation);
                     car.ApplyImpulse(forward * (300f / 0.35f * Step), at);
                     // Tyres hold the car against sliding sideways, as the wrapper's wheels do.
-                    car.ApplyImpulse(side * (-JVector.Dot(car.Velocity, side) * 300f * 0.5f), at);
+                    car.ApplyImpulse(side * (-JVector.Dot(pointVelocity, side) * 300f * 0.25f), at);
                 }
             }
             world.Step(Step, false);

@@ -143,15 +143,16 @@ public sealed class WheelCollider : Component
         castHit = false;
         if (!IsActive || !body.IsAlive() || body!.link is null || system is null) return;
         var t = Transform;
-        var up = t.Up;
-        var origin = t.TransformPoint(Center);
+        castUp = t.Up;
+        castOrigin = t.TransformPoint(Center);
         float reach = MathF.Max(SuspensionDistance, 0f) + MathF.Max(Radius, 1e-3f);
         int mask = GroundMask & system.CollisionMaskOf(SceneObject.Layer);
-        castHit = system.world.Raycast(origin, -up, reach, mask, false, body.link, out castRay);
+        castHit = system.world.Raycast(castOrigin, -castUp, reach, mask, false, body.link, out castRay);
     }
 
     bool castHit;
     RaycastHit castRay;
+    Vector3 castOrigin, castUp;
 
     internal bool CastHitOn(Rigidbody rb) => castHit && body == rb;
 
@@ -165,8 +166,8 @@ public sealed class WheelCollider : Component
         }
         var rb = body;
         var t = Transform;
-        var up = t.Up;
-        var origin = t.TransformPoint(Center);
+        var up = castUp;
+        var origin = castOrigin;
         float radius = MathF.Max(Radius, 1e-3f);
         float travel = MathF.Max(SuspensionDistance, 0f);
         debugFrom = origin;

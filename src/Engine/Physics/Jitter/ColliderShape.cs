@@ -17,6 +17,14 @@ internal sealed class ColliderShape : TransformedShape
         Link = link;
         BaseTranslation = translation;
     }
+
+    /// <summary>An unturned piece: the library takes a cheaper path for pure offsets.</summary>
+    public ColliderShape(ColliderLink link, RigidBodyShape inner, JVector translation)
+        : base(inner, translation)
+    {
+        Link = link;
+        BaseTranslation = translation;
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

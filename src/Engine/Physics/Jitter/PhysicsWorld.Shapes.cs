@@ -50,8 +50,10 @@ internal sealed partial class PhysicsWorld
     void AddPiece(ColliderLink link, RigidBodyShape inner, Vector3 relPos, Quaternion relRot)
     {
         var translation = relPos.J();
-        var rotation = Convert.Matrix(relRot);
-        link.Shapes.Add(new ColliderShape(link, inner, translation, rotation));
+        bool turned = MathF.Abs(relRot.W) < 0.999999f;
+        link.Shapes.Add(turned
+            ? new ColliderShape(link, inner, translation, Convert.Matrix(relRot))
+            : new ColliderShape(link, inner, translation));
     }
 
     void BuildMesh(ColliderLink link, MeshCollider mc, Vector3 relPos, Quaternion relRot, Vector3 com)

@@ -44,8 +44,9 @@ internal sealed partial class PhysicsWorld
             if (t.Version != link.TransformVersion)
             {
                 // Each placement refreshes the body's bounds in the tree: skip what did not change.
-                var position = t.Position.J();
-                var rotation = t.Rotation.J();
+                // A root transform's local pose is its world pose, without building its matrix.
+                var position = (t.Parent is null ? t.LocalPosition : t.Position).J();
+                var rotation = (t.Parent is null ? t.LocalRotation : t.Rotation).J();
                 if (link.Body.Position != position) link.Body.Position = position;
                 if (link.Body.Orientation != rotation) link.Body.Orientation = rotation;
                 link.TransformVersion = t.Version;
