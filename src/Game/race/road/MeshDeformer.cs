@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Engine;
+using Overtake.Engine.Physics;
 using Overtake.Engine.Rendering;
 
 namespace Overtake.Game;
@@ -23,6 +24,10 @@ public sealed partial class MeshDeformer : SplineBase
     public float m_spacing;
     public int m_curvesPerMesh = 1;
     public float m_normalsSmoothAngle;
+
+    /// <summary>The object's renderer (its mesh holder) and collider, found by the reset.</summary>
+    public MeshRenderer? m_filter;
+    public MeshCollider? m_collider;
 
     // Segment wrapper by curve index, for marking the segments a point change touches.
     readonly List<int> wrapperOfCurve = new();
@@ -67,6 +72,8 @@ public sealed partial class MeshDeformer : SplineBase
     /// <summary>Rebuilds the deformer from its source mesh as one straight curve along the mesh's extent on the axis.</summary>
     public void ResetDeformer()
     {
+        m_filter = GetComponent<MeshRenderer>();
+        m_collider = GetComponent<MeshCollider>();
         m_original ??= FindRenderMesh() ?? new Mesh("empty");
         m_colliderOriginal ??= FindColliderMesh() ?? new Mesh("empty collider");
         AxisExtent(m_original, out float from, out float to);
@@ -114,6 +121,26 @@ public sealed partial class MeshDeformer : SplineBase
         // The bend itself waits for the batch: a road appends a dozen pieces and then moves every point.
         return segment;
     }
+
+    /// <summary>Appends a segment that repeats this deformer's own object and meshes after the last curve.</summary>
+    public SceneObject Append()
+    {
+        var segment = CreateSegment();
+        AxisExtent(m_original, out float from, out float to);
+        AppendSegment(segment, from, to);
+        return segment;
+    }
+
+    /// <summary>A segment object named "segment", built like this deformer's own object.</summary>
+    public SceneObject CreateSegment()
+    {
+        var segment = CreateSegment(SceneObject, null);
+        segment.Name = "segment";
+        return segment;
+    }
+
+    /// <summary>Appends a segment bent with this deformer's own meshes.</summary>
+    public void AppendSegment(SceneObject segment, float from, float to) => AppendSegment(segment, from, to, null, null);
 
     /// <summary>A segment object built like <paramref name="pieceObject"/> (its mesh holder, renderer and collider only), under this deformer.</summary>
     public SceneObject CreateSegment(SceneObject pieceObject, Mesh? secondMesh)
