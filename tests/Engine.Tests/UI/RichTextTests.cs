@@ -77,3 +77,23 @@ public class RichTextTests
         Assert.Equal(2f * f.Advance('a', 50f), f.Advance('a', 100f), 3);
     }
 }
+
+public class WorldTextTests
+{
+    [Fact]
+    public void World_text_is_as_wide_as_its_content_and_remade_on_change()
+    {
+        using var host = HeadlessHost.ForTests();
+        var t = new SceneObject("Plate").AddComponent<WorldText>();
+        t.Height = 0.2f;
+        t.Content = "AB";
+        host.Step();
+        float two = t.Width;
+        var first = t.Picture;
+        t.Content = "ABABAB";
+        host.Step();
+        Assert.NotSame(first, t.Picture);
+        Assert.True(t.Width > two * 2.2f);
+        Assert.NotNull(t.GetComponent<Overtake.Engine.Rendering.MeshRenderer>()?.SharedMesh);
+    }
+}
