@@ -115,7 +115,10 @@ public static class SmokeRun
 
     static bool Home()
     {
-        RouteController.Instance?.PrepareGarage();
+        // The race scene's own way back, pressed as a player would.
+        var button = SceneObject.Find("Garage button")?.GetComponent<Overtake.Engine.UI.Button>();
+        if (button is not null) button.Press();
+        else RouteController.Instance?.PrepareGarage();
         return RouteController.Instance is { IsRouting: true };
     }
 

@@ -24,6 +24,6 @@ public sealed class RaceSceneUi : Behaviour
         var canvas = UiKit.Canvas("Race UI", 0);
         canvas.SceneObject.AddComponent<RaceSceneUi>();
         UiKit.Label("Scene", canvas, sceneName.Replace('_', ' ').ToUpperInvariant(), 48f, UiKit.Ink, TextAlign.MiddleRight, new Vector2(1f, 1f), new Vector2(-330f, -70f), new Vector2(600f, 70f));
-        UiKit.MakeButton("Garage", canvas, "GARAGE", UiKit.Cool, new Vector2(0f, 1f), new Vector2(190f, -80f), new Vector2(300f, 100f), () => RouteController.Instance?.PrepareGarage());
+        UiKit.MakeButton("Garage button", canvas, "GARAGE", UiKit.Cool, new Vector2(0f, 1f), new Vector2(190f, -80f), new Vector2(300f, 100f), () => RouteController.Instance?.PrepareGarage());
     }
 }

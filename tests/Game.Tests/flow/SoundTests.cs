@@ -84,3 +84,32 @@ public class MusicTests
         Assert.Equal(MusicManager.Volume, source.Volume, 2);
     }
 }
+
+public class ClickTests
+{
+    static int Clicks()
+    {
+        int n = 0;
+        GameHost.Current!.Scenes.ForEachActiveObject(so => { if (so.Name == "TempAudio - sfx_click") n++; });
+        return n;
+    }
+
+    [Fact]
+    public void A_tap_on_the_race_button_clicks_once_and_starts_the_race_and_a_tap_on_nothing_is_silent()
+    {
+        using var run = new GameRun();
+        run.ToGarage();
+        run.Host.Step(90);
+        var script = run.Host.GetSystem<InputSystem>().Script;
+        script.Tap(new System.Numerics.Vector2(640f, 360f));
+        run.Host.Step(3);
+        Assert.Equal(0, Clicks());
+
+        var race = run.UI.GetUI<UIGarage>()!.btnRace!;
+        var at = Overtake.Engine.UI.UiConvert.ElementToScreen((Overtake.Engine.UI.RectTransform)race.Transform);
+        script.Tap(at);
+        run.Host.Step(2);
+        Assert.Equal(1, Clicks());
+        Assert.True(run.Route.IsRouting);
+    }
+}
