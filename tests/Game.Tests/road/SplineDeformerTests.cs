@@ -169,4 +169,33 @@ public class SplineDeformerTests
         d._CustomDeform(null);
         Near(h, d.GetControlPointLocal(1));
     }
+
+    [Fact]
+    public void The_collider_copy_changes_once_per_batch_and_the_physics_sees_the_bend()
+    {
+        using var host = HeadlessHost.ForTests();
+        var go = new SceneObject("piece");
+        var collider = go.AddComponent<Overtake.Engine.Physics.MeshCollider>();
+        collider.Mesh = Strip(length: 10f, width: 6f);
+        var d = go.AddComponent<MeshDeformer>();
+        d.m_original = Strip(length: 10f, width: 6f);
+        d.m_sliceCount = 10;
+        d.ResetDeformer();
+        var bent = d.GetComponent<Scaffold>()!.m_colliderMesh!;
+        Assert.Same(bent, collider.Mesh);
+        host.Step(2);
+        int revision = bent.Revision;
+
+        // Lift the far end by two units in three writes: nothing changes until the batch runs.
+        for (int i = 1; i <= 3; i++) d.SetControlPointLocal(i, d.GetControlPointLocal(i) + new Vector3(0, 2f * i / 3f, 0));
+        Assert.Equal(revision, bent.Revision);
+        host.Step(1);
+        Assert.True(bent.Revision > revision);
+        int afterBatch = bent.Revision;
+        host.Step(3);
+        Assert.Equal(afterBatch, bent.Revision);
+
+        Assert.True(Overtake.Engine.Physics.Physics.Raycast(new Vector3(0, 10, 9.9f), -Vector3.UnitY, out var hit, 20f));
+        Assert.True(hit.Point.Y > 1.5f, $"hit at {hit.Point}");
+    }
 }
