@@ -40,11 +40,12 @@ public sealed class DriveCheckDriver : Behaviour
         if (!auto) return;
         clock += Time.DeltaTime;
         var script = GameHost.Current!.GetSystem<InputSystem>().Script;
-        Hold(script, Key.Up, clock < 9f);
-        Hold(script, Key.Right, clock > 3f && clock < 3.6f);
+        // Lane changes, two boosts, then a swerve into the crates and the wall, then the brake.
+        Hold(script, Key.Up, clock < 12f);
+        Hold(script, Key.Right, (clock > 3f && clock < 3.6f) || (clock > 9.5f && clock < 10.4f));
         Hold(script, Key.Left, clock > 4.5f && clock < 5.1f);
         Hold(script, Key.Space, (clock > 2f && clock < 2.2f) || (clock > 5.5f && clock < 5.7f));
-        Hold(script, Key.Down, clock > 9.5f);
+        Hold(script, Key.Down, clock > 12.5f);
     }
 
     static void Hold(ScriptedInput script, Key key, bool held)

@@ -49,6 +49,7 @@ public static class DriveCheckScene
         props.vehicleStandardInput!.BeginRoute(route);
         level.IsRace = true;
 
+        DrivePad.Build(inputManager, props);
         var driver = root.AddComponent<DriveCheckDriver>();
         driver.car = props;
         driver.auto = options.ContainsKey("auto");
