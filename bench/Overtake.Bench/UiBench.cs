@@ -22,6 +22,9 @@ public static class UiBench
         Console.WriteLine($"graphics drawn: {ui.DrawCount}, tweens: {tweens.Count}");
         Measure.Print("tweens (one frame's update)", Measure.Run(200, 2000, () => tweens.AfterUpdate()));
         Measure.Print("layout + draw list + pointer", Measure.Run(200, 2000, () => ui.AfterLateUpdate()));
+        Measure.Print("  layout", Measure.Run(200, 2000, () => ui.Layout()));
+        Measure.Print("  draw list", Measure.Run(200, 2000, () => ui.BuildDrawList()));
+        Measure.Print("  pointer", Measure.Run(200, 2000, () => ui.ProcessPointer()));
         var hits = new List<UiHit>();
         Measure.Print("one ray cast", Measure.Run(200, 2000, () => ui.Raycast(new Vector2(300f, 300f), hits)));
         Measure.Print("whole headless frame", Measure.Run(200, 2000, () => host.Step()));

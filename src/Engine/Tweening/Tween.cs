@@ -79,10 +79,21 @@ public abstract class Tween : IWait
     public Tween WithEase(Ease ease, float overshootOrAmplitude = Easing.DefaultOvershoot, float period = 0f)
     {
         Ease = ease;
+        EaseCurve = null;
         Overshoot = overshootOrAmplitude;
         Period = period;
         return this;
     }
+
+    /// <summary>Eases by a curve over 0..1 (its value at the progress is the eased value).</summary>
+    public Tween WithEase(Curve curve)
+    {
+        EaseCurve = curve;
+        return this;
+    }
+
+    /// <summary>A curve that replaces <see cref="Ease"/> when set.</summary>
+    public Curve? EaseCurve { get; private set; }
 
     public Tween WithDelay(float seconds)
     {
@@ -239,7 +250,7 @@ public abstract class Tween : IWait
         }
         bool backwards = LoopMode == LoopMode.Yoyo && (run & 1) == 1;
         float p = backwards ? 1f - fraction : fraction;
-        float eased = Easing.Evaluate(Ease, p, Overshoot, Period);
+        float eased = EaseCurve is { } curve ? curve.Evaluate(p) : Easing.Evaluate(Ease, p, Overshoot, Period);
         int previous = completedLoops;
         completedLoops = loops;
         bool wasComplete = IsComplete;

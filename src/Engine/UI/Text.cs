@@ -150,7 +150,8 @@ public class Text : Graphic
     readonly List<Color> colorStack = new();
     readonly List<TextGlyph> glyphs = new();
     readonly List<(int start, int end, float width)> lines = new();
-    bool layoutDirty = true;
+    bool layoutDirty = true, prefDirty = true;
+    Vector2 preferred;
     Rect layoutRect;
     float usedSize;
 
@@ -163,32 +164,32 @@ public class Text : Graphic
             value ??= "";
             if (value == content) return;
             content = value;
-            layoutDirty = true;
+            Changed();
         }
     }
 
-    public Font Font { get => font ?? Font.Default; set { font = value; layoutDirty = true; } }
+    public Font Font { get => font ?? Font.Default; set { font = value; Changed(); } }
 
     /// <summary>Pixel height of the font in canvas units.</summary>
-    public float FontSize { get => fontSize; set { fontSize = MathF.Max(1f, value); layoutDirty = true; } }
+    public float FontSize { get => fontSize; set { fontSize = MathF.Max(1f, value); Changed(); } }
 
-    public TextAlign Alignment { get => align; set { align = value; layoutDirty = true; } }
+    public TextAlign Alignment { get => align; set { align = value; Changed(); } }
 
     /// <summary>Breaks lines at spaces (or inside a word too long for a line) to stay within the width.</summary>
-    public bool Wrap { get => wrap; set { wrap = value; layoutDirty = true; } }
+    public bool Wrap { get => wrap; set { wrap = value; Changed(); } }
 
-    public bool RichTextEnabled { get => rich; set { rich = value; layoutDirty = true; } }
+    public bool RichTextEnabled { get => rich; set { rich = value; Changed(); } }
 
     /// <summary>Picks the largest size between <see cref="MinSize"/> and <see cref="MaxSize"/> at which the text fits.</summary>
-    public bool BestFit { get => bestFit; set { bestFit = value; layoutDirty = true; } }
+    public bool BestFit { get => bestFit; set { bestFit = value; Changed(); } }
 
-    public float MinSize { get => minSize; set { minSize = MathF.Max(1f, value); layoutDirty = true; } }
+    public float MinSize { get => minSize; set { minSize = MathF.Max(1f, value); Changed(); } }
 
-    public float MaxSize { get => maxSize; set { maxSize = MathF.Max(1f, value); layoutDirty = true; } }
+    public float MaxSize { get => maxSize; set { maxSize = MathF.Max(1f, value); Changed(); } }
 
-    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; layoutDirty = true; } }
+    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; Changed(); } }
 
-    public VerticalOverflow VerticalOverflow { get => vOverflow; set { vOverflow = value; layoutDirty = true; } }
+    public VerticalOverflow VerticalOverflow { get => vOverflow; set { vOverflow = value; Changed(); } }
 
     /// <summary>Outline width in canvas units (0: none).</summary>
     public float OutlineWidth { get; set; }
@@ -213,6 +214,8 @@ public class Text : Graphic
     {
         get
         {
+            if (!prefDirty) return preferred;
+            // The parse is the same one the layout uses, so it stays valid for it.
             RichText.Parse(content, rich, chars, colorStack);
             float w = 0f, line = 0f;
             int n = 1;
@@ -222,12 +225,19 @@ public class Text : Graphic
                 if (chars[i].Codepoint == '\n') { w = MathF.Max(w, line); line = 0f; n++; continue; }
                 line += f.Advance(chars[i].Codepoint, fontSize, chars[i].Bold);
             }
-            layoutDirty = true;
-            return new Vector2(MathF.Max(w, line), n * f.LineHeight(fontSize) * lineSpacing);
+            prefDirty = false;
+            preferred = new Vector2(MathF.Max(w, line), n * f.LineHeight(fontSize) * lineSpacing);
+            return preferred;
         }
     }
 
     public override void SetNativeSize() => RectTransform?.SetSize(PreferredSize);
+
+    void Changed()
+    {
+        layoutDirty = true;
+        prefDirty = true;
+    }
 
     // Text draws glyphs, not a mesh.
     protected override void BuildMesh(UiMesh mesh, Rect rect) { }

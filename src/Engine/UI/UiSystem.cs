@@ -108,7 +108,7 @@ public sealed class UiSystem : EngineSystem
         roots.Insert(i, c);
     }
 
-    void Layout()
+    internal void Layout()
     {
         CollectRoots();
         var screen = ScreenSize;
@@ -142,7 +142,7 @@ public sealed class UiSystem : EngineSystem
 
     // ----- draw list -----
 
-    void BuildDrawList()
+    internal void BuildDrawList()
     {
         items.Clear();
         clips.Clear();
@@ -260,7 +260,7 @@ public sealed class UiSystem : EngineSystem
 
     // ----- pointer events -----
 
-    void ProcessPointer()
+    internal void ProcessPointer()
     {
         var input = Host.GetSystem<InputSystem>();
         var pos = input.PointerPosition;

@@ -254,3 +254,23 @@ public class TweenTests
         Assert.Equal(1f, v, 3);
     }
 }
+
+public class TweenCurveAndCounterTests
+{
+    [Fact]
+    public void A_curve_can_be_the_ease_and_a_counter_writes_formatted_numbers()
+    {
+        using var host = HeadlessHost.ForTests();
+        host.FrameTime = 0.1f;
+        float v = 0f;
+        Tweens.To(() => v, x => v = x, 10f, 1f).WithEase(new Curve(new CurveKey(0f, 0f), new CurveKey(0.5f, 1f), new CurveKey(1f, 1f)));
+        var rt = Overtake.Engine.UI.RectTransform.Create("T");
+        var text = rt.SceneObject.AddComponent<Overtake.Engine.UI.Text>();
+        text.TweenNumber(0f, 50f, 1f, "#0.0").WithEase(Ease.Linear);
+        host.Step(5);
+        Assert.Equal(10f, v, 2);
+        Assert.Equal("25.0", text.Content);
+        host.Step(6);
+        Assert.Equal("50.0", text.Content);
+    }
+}
