@@ -17,7 +17,6 @@ public abstract class Collider : Component
     internal Jitter.ColliderLink? link;
     internal bool dirty;
     internal int registryIndex = -1;
-    internal int triggerIndex = -1;
 
     /// <summary>Disabled colliders take part in nothing.</summary>
     public bool Enabled
@@ -71,7 +70,7 @@ public abstract class Collider : Component
         return frame + Vector3.Transform(closest, rotation);
     }
 
-    /// <summary>The world position of the shape's centre (the transform point of its centre offset).</summary>
+    /// <summary>The shape's centre in the object's local space.</summary>
     internal abstract Vector3 LocalCenter { get; }
 
     /// <summary>The shape's own box in its frame (centre at the origin, scale applied).</summary>

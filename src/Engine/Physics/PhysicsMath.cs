@@ -7,7 +7,4 @@ internal static class PhysicsMath
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static bool IsFinite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-
-    /// <summary>Keeps only the components whose axis is free (1) in <paramref name="mask"/>.</summary>
-    public static Vector3 Mask(Vector3 v, Vector3 mask) => v * mask;
 }

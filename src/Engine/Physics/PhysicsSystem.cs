@@ -325,7 +325,7 @@ public sealed class PhysicsSystem : EngineSystem
                 wheelGroup.Add(k);
                 if (k > i) wheelOwners[k] = null;
             }
-            SprungMass.Distribute(wheels, wheelOwners, wheelPlaces, wheelGroup, rb.Mass);
+            SprungMass.Distribute(wheels, wheelPlaces, wheelGroup, rb.Mass);
         }
     }
 

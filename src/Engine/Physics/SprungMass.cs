@@ -9,7 +9,7 @@ namespace Overtake.Engine.Physics;
 /// </summary>
 internal static class SprungMass
 {
-    public static void Distribute(List<WheelCollider> wheels, List<Rigidbody?> owners, List<Vector2> places, List<int> group, float mass)
+    public static void Distribute(List<WheelCollider> wheels, List<Vector2> places, List<int> group, float mass)
     {
         int n = group.Count;
         if (n == 0) return;

@@ -49,11 +49,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         set => world.Gravity = value.J();
     }
 
-    public int BodyCount => world.RigidBodies.Count;
-
+    /// <summary>How many contact pairs the library holds (for benchmarks and tests).</summary>
     internal int ContactCount => world.RawData.Contacts.Length;
-
-    internal int ConstraintCount => world.RawData.Constraints.Length + world.RawData.SmallConstraints.Length;
 
     // ---- bodies -------------------------------------------------------------------------
 
