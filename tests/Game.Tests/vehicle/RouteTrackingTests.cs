@@ -105,6 +105,8 @@ public class RouteTrackingTests
         Assert.Equal(1.5f, pos.Y, 3);
         Assert.InRange(pos.Z, 7f, 12f);   // the route sample near the car's distance
         Assert.True(QuaternionUtil.Angle(Quaternion.Identity, input.GetDeadRot()) < 0.5f);
+        input.currentPos.Direction = Vector3.Zero;   // a degenerate route sample
+        Assert.Equal(Quaternion.Identity, input.GetDeadRot());
         input.useCurve = false;
         Assert.Equal(Quaternion.Identity, input.GetDeadRot());
     }

@@ -100,4 +100,21 @@ public class VehicleDamageTests
         t.Seconds(3.1f);
         Assert.False(part.SceneObject.IsAlive());
     }
+
+    [Fact]
+    public void A_detached_wheel_leaves_the_car_and_rolls_on_its_own()
+    {
+        using var t = new TestCar();
+        t.Seconds(1f);
+        var wheel = t.Controller.wheels[0];
+        t.Props.vehicleDamage!.DetachWheel(wheel, wheel.wheelTransform!);
+        Assert.False(wheel.wheelCollider!.Enabled);
+        Assert.False(wheel.wheelTransform!.SceneObject.ActiveSelf);
+        var loose = SceneObject.Find("Detached " + wheel.wheelTransform.Name);
+        Assert.NotNull(loose);
+        Assert.NotNull(loose!.Transform.Find("Mesh Collider")?.SceneObject.GetComponent<MeshCollider>());
+        Assert.NotNull(loose.GetComponent<Rigidbody>());
+        t.Seconds(1f);
+        Assert.Equal(3, t.Controller.groundedWheelCount);
+    }
 }

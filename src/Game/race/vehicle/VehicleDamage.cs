@@ -101,6 +101,42 @@ public class VehicleDamage : Behaviour
             if (detachableParts[i].IsAlive()) detachableParts[i].ApplyHit(contacts, relativeVelocity);
     }
 
+    /// <summary>
+    /// Knocks a wheel off: its collider and model are hidden and a free copy of the model, with its own
+    /// body and a convex collider (object "Mesh Collider", sized by the biggest mesh), rolls away.
+    /// </summary>
+    public void DetachWheel(Wheel wheel, Transform wheelModel)
+    {
+        if (wheel?.wheelCollider is { } wc) wc.Enabled = false;
+        if (wheelModel is null || !wheelModel.SceneObject.IsAlive()) return;
+        var copy = new SceneObject("Detached " + wheelModel.Name) { Layer = CarLayers.Car };
+        copy.Transform.SetPositionAndRotation(wheelModel.Position, wheelModel.Rotation);
+        renderers.Clear();
+        wheelModel.SceneObject.GetComponentsInChildren(renderers, true);
+        Mesh? biggest = null;
+        foreach (var r in renderers)
+        {
+            if (r.SharedMesh is not { } mesh) continue;
+            var part = new SceneObject(r.SceneObject.Name, copy.Transform);
+            part.Transform.SetPositionAndRotation(r.Transform.Position, r.Transform.Rotation);
+            var pr = part.AddComponent<MeshRenderer>();
+            pr.SharedMesh = mesh;
+            pr.SharedMaterials = r.SharedMaterials;
+            if (biggest is null || mesh.Bounds.Size.LengthSquared() > biggest.Bounds.Size.LengthSquared()) biggest = mesh;
+        }
+        wheelModel.SceneObject.SetActive(false);
+        if (biggest is not null)
+        {
+            var shape = new SceneObject("Mesh Collider", copy.Transform) { Layer = CarLayers.Car };
+            var collider = shape.AddComponent<MeshCollider>();
+            collider.Convex = true;
+            collider.Mesh = biggest;
+        }
+        var body = copy.AddComponent<Rigidbody>();
+        body.Mass = 20f;
+        if (carController?.cachedRigidbody is { } car && car.IsAlive()) body.Velocity = car.GetPointVelocity(wheelModel.Position);
+    }
+
     IEnumerator CoolDown()
     {
         yield return Wait.RealSeconds(CoolDownSeconds);
