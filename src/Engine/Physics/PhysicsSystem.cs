@@ -232,6 +232,7 @@ public sealed class PhysicsSystem : EngineSystem
                 if (c.system == this) world.RebuildCollider(c);
             }
             dirtyColliders.Clear();
+            world.UpdateMasses();
         }
     }
 

@@ -115,4 +115,21 @@ public class QueryTests
         var p = rb.ClosestPointOnBounds(new Vector3(10f, 0f, 100f));
         Assert.Equal(2f, p.Z, 1);
     }
+
+    [Fact]
+    public void QueriesSeeABodysShapesBeforeItsFirstStep()
+    {
+        using var f = new PhysicsWorldFixture();
+        var root = new SceneObject("Car");
+        root.Transform.Position = new Vector3(0f, 0f, 10f);
+        root.AddComponent<Rigidbody>();
+        var front = new SceneObject("Front", root.Transform);
+        front.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        front.AddComponent<BoxCollider>();
+
+        // The centre of mass moved to the only piece; the piece stays where its transform is.
+        Assert.True(P.Raycast(new Vector3(0f, 5f, 12f), -Vector3.UnitY, out var hit));
+        Assert.Equal(0.5f, hit.Point.Y, 3);
+        Assert.Equal(new Vector3(0f, 0f, 2f), root.GetComponent<Rigidbody>()!.CenterOfMass);
+    }
 }

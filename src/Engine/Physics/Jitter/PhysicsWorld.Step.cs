@@ -55,6 +55,13 @@ internal sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Catches mass and centre-of-mass changes up (collider edits, new masses) before a query sees the shapes.</summary>
+    public void UpdateMasses()
+    {
+        for (int i = 0; i < dynamicBodies.Count; i++)
+            if (dynamicBodies[i].MassDirty) UpdateMass(dynamicBodies[i]);
+    }
+
     static void RefreshSnapshot(ColliderLink c) => c.Layer = c.Collider.owner!.Layer;
 
     /// <summary>Turns the forces and moves gathered since the last step into velocities.</summary>
