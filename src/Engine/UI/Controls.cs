@@ -29,8 +29,10 @@ public abstract class Control : UiBehaviour, IPressHandler, IHoverHandler
     /// <summary>False: the control ignores the pointer and shows its disabled colour.</summary>
     public bool Interactable { get => interactable; set { interactable = value; Refresh(); } }
 
+    Graphic? target;
+
     /// <summary>The graphic tinted by the transition (usually the background image).</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic { get => target; set { target = value; if (owner is not null) Refresh(); } }
 
     public Transition Transition { get; set; } = Transition.ColorTint;
     public Color NormalColor { get; set; } = Color.White;
@@ -48,7 +50,7 @@ public abstract class Control : UiBehaviour, IPressHandler, IHoverHandler
 
     protected override void Awake()
     {
-        TargetGraphic ??= GetComponent<Graphic>();
+        target ??= GetComponent<Graphic>();
         Refresh();
     }
 
@@ -139,8 +141,10 @@ public class Toggle : Control
     bool isOn;
     ToggleGroup? group;
 
+    Graphic? checkmark;
+
     /// <summary>Shown while the toggle is on (a check mark).</summary>
-    public Graphic? Checkmark { get; set; }
+    public Graphic? Checkmark { get => checkmark; set { checkmark = value; ShowCheck(); } }
 
     /// <summary>Raised with the new state whenever it changes (except through <see cref="SetIsOnWithoutNotify"/>).</summary>
     public UiEvent<bool> OnValueChanged { get; } = new();

@@ -34,10 +34,13 @@ public class InputField : Control
     int caret;
     float blink;
 
-    public Text? TextComponent { get; set; }
+    Text? textComponent;
+    Graphic? placeholder;
+
+    public Text? TextComponent { get => textComponent; set { textComponent = value; Show(); } }
 
     /// <summary>Shown while the text is empty.</summary>
-    public Graphic? Placeholder { get; set; }
+    public Graphic? Placeholder { get => placeholder; set { placeholder = value; Show(); } }
 
     /// <summary>Most UTF-16 units the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }

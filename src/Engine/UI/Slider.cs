@@ -14,11 +14,13 @@ public class Slider : Control, IDragHandler
     bool whole;
     SliderDirection direction;
 
+    RectTransform? fillRect, handleRect;
+
     /// <summary>The fill's rectangle; its anchors are set from the value.</summary>
-    public RectTransform? FillRect { get; set; }
+    public RectTransform? FillRect { get => fillRect; set { fillRect = value; UpdateVisuals(); } }
 
     /// <summary>The handle's rectangle; its anchors are set from the value.</summary>
-    public RectTransform? HandleRect { get; set; }
+    public RectTransform? HandleRect { get => handleRect; set { handleRect = value; UpdateVisuals(); } }
 
     /// <summary>The fill's image (for its colour or sprite).</summary>
     public Image? FillImage => FillRect?.SceneObject.GetComponent<Image>();

@@ -354,8 +354,11 @@ public sealed class UiSystem : EngineSystem
     enum DragStep { Begin, Move, End }
 
     // Handlers are called without closures so a frame with pointer traffic allocates nothing.
+    static bool Gone(object h) => h is EngineObject { IsDestroyed: true };
+
     static void Call(IPressHandler h, PointerEvent e, Press what)
     {
+        if (Gone(h)) return;
         try
         {
             if (what == Press.Down) h.OnPointerDown(e);
@@ -367,6 +370,7 @@ public sealed class UiSystem : EngineSystem
 
     static void Call(IDragHandler h, PointerEvent e, DragStep what)
     {
+        if (Gone(h)) return;
         try
         {
             if (what == DragStep.Begin) h.OnBeginDrag(e);
@@ -378,6 +382,7 @@ public sealed class UiSystem : EngineSystem
 
     static void Call(IHoverHandler h, PointerEvent e, bool enter)
     {
+        if (Gone(h)) return;
         try
         {
             if (enter) h.OnPointerEnter(e);
