@@ -8,7 +8,7 @@ using KRO;
 namespace Overtake.Game;
 
 /// <summary>
-/// A straight test road to drive a race car on ("--check drive [--car N] [--night] [--auto]"): arrows or
+/// A straight test road to drive a race car on ("--check drive [--car N] [--night] [--auto] [--side]"): arrows or
 /// WASD steer, accelerate and brake, space or shift fires the nitro. Crates and walls beside the road
 /// show the sparks, dents and loose bumpers. With --auto a scripted driver does the driving.
 /// </summary>
@@ -57,7 +57,10 @@ public static class DriveCheckScene
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = camObj.AddComponent<Camera>();
         camera.FarClipPlane = 800f;
-        camObj.AddComponent<ChaseCamera>().target = car.Transform;
+        var chase = camObj.AddComponent<ChaseCamera>();
+        chase.target = car.Transform;
+        // "--side" watches the car from its right, to see the wheels roll and steer.
+        if (options.ContainsKey("side")) chase.offset = new Vector3(4.5f, 1.4f, 1.5f);
         Log.Info($"[Vehicle] Check scene '{scene.Name}' ready with {row.name}");
     }
 
