@@ -15,6 +15,8 @@ public static class GameSetup
         host.GetSystem<AudioSystem>();
         // The car templates named by the car table ("Cars/Race/...", "Cars/AI/...", "Cars/Garage/...").
         CarTemplates.RegisterAuthored(host);
+        // The traffic bots named by the AI table ("Bots/..."), the pickups and the track triggers.
+        TrafficContent.RegisterAuthored(host);
         // "--check render" opens the renderer's check scene instead of the game.
         if (host.Options.Extra.TryGetValue("check", out var check) && check == "render")
         {
@@ -43,6 +45,16 @@ public static class GameSetup
             var mode = host.Options.Extra.TryGetValue("mode", out var m) && Enum.TryParse<ModeOption>(m, true, out var parsed) ? parsed : ModeOption.Endless;
             host.Scenes.Catalogue.Add(RoadCheckScene.Name, scene => RoadCheckScene.Build(scene, raceScene, mode));
             host.Scenes.LoadSceneAsync(RoadCheckScene.Name);
+            return;
+        }
+        // "--check traffic [--scene city_night] [--mode Endless] [--oneway]" fills the road ring with traffic.
+        if (check == "traffic")
+        {
+            string raceScene = host.Options.Extra.TryGetValue("scene", out var s) ? s : "city_day";
+            var mode = host.Options.Extra.TryGetValue("mode", out var m) && Enum.TryParse<ModeOption>(m, true, out var parsed) ? parsed : ModeOption.Endless;
+            bool oneWay = host.Options.Extra.ContainsKey("oneway");
+            host.Scenes.Catalogue.Add(TrafficCheckScene.Name, scene => TrafficCheckScene.Build(scene, raceScene, mode, oneWay));
+            host.Scenes.LoadSceneAsync(TrafficCheckScene.Name);
             return;
         }
         RegisterContent(host);

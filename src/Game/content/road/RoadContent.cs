@@ -54,7 +54,11 @@ public static class RoadContent
 
         RouteTemplates.Register(store);
         RoadResourceManifest.AddFolder(RouteTemplates.Folder);
-        store.RegisterTemplate(FinishPath, root => FinishGantry.Build(root, lit));
+        store.RegisterTemplate(FinishPath, root =>
+        {
+            FinishGantry.Build(root, lit);
+            TrackTriggers.AttachFinish(root);
+        });
         RoadResourceManifest.Register(store);
     }
 
@@ -95,5 +99,6 @@ public static class RoadContent
             if (i == 0) stats.roadCollider = meshCollider;
             stats.meshDeformers.Add(deformer);
         }
+        if (kind.Tunnel) TrackTriggers.AttachTunnel(root, RoadPieceMeshes.Length);
     }
 }

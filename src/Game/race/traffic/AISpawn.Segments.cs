@@ -87,7 +87,7 @@ public sealed partial class AISpawn
 
     int PartDifficulty()
     {
-        var level = dataManager!.CurrentLevel;
+        var level = dataManager!.CurrentLevelOf(currentRaceMode);
         var parts = level.partList;
         if (parts is null || parts.Count == 0)
         {

@@ -109,14 +109,14 @@ public sealed partial class AISpawn : Behaviour
         aiManager.laneTotal = xLane;
         aiManager.RefreshDistances();
         useTutorial = currentRaceMode == ModeOption.Mission && dataManager is not null
-            && !dataManager.GetTutorialStatus(TutorialID.DestroyBot) && dataManager.LevelID > 1;
+            && !dataManager.GetTutorialStatus(TutorialID.DestroyBot) && dataManager.LevelIDOf(currentRaceMode) > 1;
         switch (currentRaceMode)
         {
             case ModeOption.Mission:
                 PlaceMission();
                 break;
             case ModeOption.Special:
-                if (dataManager is not null) PlaceLevel(dataManager.CurrentLevel, 0, withItems: true);
+                if (dataManager is not null) PlaceLevel(dataManager.CurrentLevelOf(currentRaceMode), 0, withItems: true);
                 break;
             default:
                 BeginSegments();
@@ -128,7 +128,7 @@ public sealed partial class AISpawn : Behaviour
     void PlaceMission()
     {
         if (dataManager is null) return;
-        int level = dataManager.LevelID;
+        int level = dataManager.LevelIDOf(ModeOption.Mission);
         LevelCustomConfig config;
         if (level <= 0)
         {
@@ -137,7 +137,7 @@ public sealed partial class AISpawn : Behaviour
         }
         else config = level - 1 < dataManager.levelCustomConfigs.Count ? dataManager.levelCustomConfigs[level - 1] : dataManager.levelCustomConfigDefault;
         extraDistance = ExtraDistanceFor(dataManager.levelResultDatas.missionResult.loseCrash, config.crashCount);
-        PlaceLevel(dataManager.CurrentLevel, 0, withItems: false);
+        PlaceLevel(dataManager.CurrentLevelOf(ModeOption.Mission), 0, withItems: false);
     }
 
     /// <summary>More room between bots after repeated crashes on a Mission level: up to 40 %.</summary>
@@ -182,14 +182,14 @@ public sealed partial class AISpawn : Behaviour
 
     /// <summary>
     /// The bot type of a lane from a trap row's type text: character 4 − lane is the lane's digit. A
-    /// missing character, a non-digit or a digit that is no bot type gives a Random bot.
+    /// text shorter than five, a non-digit or a digit that is no bot type gives a Random bot.
     /// </summary>
     public static BotType BotTypeOfLane(string? trapSpec, int lane)
     {
         int at = 4 - lane;
-        if (trapSpec is null || at < 0 || at >= trapSpec.Length)
+        if (trapSpec is null || trapSpec.Length < 5 || at < 0)
         {
-            Log.Warning($"[AISpawn] Trap type text '{trapSpec}' has no entry for lane {lane}; a random bot stands there");
+            Log.Warning($"[AISpawn] Trap type text '{trapSpec}' is not five characters; a random bot stands in lane {lane}");
             return BotType.Random;
         }
         char c = trapSpec[at];
@@ -285,7 +285,7 @@ public sealed partial class AISpawn : Behaviour
     void AttachTutorial(AIController bot, int x, bool oncoming)
     {
         if (!useTutorial || triggerTutorialPrefab is null || dataManager is null) return;
-        if (dataManager.GetTutorialStatus(TutorialID.DestroyBot) || dataManager.LevelID != 2 || x > 1 || oncoming) return;
+        if (dataManager.GetTutorialStatus(TutorialID.DestroyBot) || dataManager.LevelIDOf(currentRaceMode) != 2 || x > 1 || oncoming) return;
         var trigger = triggerTutorialPrefab.Instantiate(Vector3.Zero, Quaternion.Identity, bot.Transform).GetComponent<TutorialTrigger>();
         if (trigger is null) return;
         trigger.Transform.LocalPosition = Vector3.Zero;

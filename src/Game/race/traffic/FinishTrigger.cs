@@ -39,4 +39,7 @@ public sealed class FinishTrigger : Behaviour
     }
 
     public void CompleteEffect() => finishVFX?.SetActive(true);
+
+    /// <summary>How many rival crossings were counted.</summary>
+    internal int RivalFinishCount => countedRivals.Count;
 }
