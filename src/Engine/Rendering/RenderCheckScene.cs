@@ -48,13 +48,27 @@ public static class RenderCheckScene
     public static void Build(Scene scene)
     {
         var rs = RenderSystem.Current!;
+        var host = GameHost.Current!;
+        bool night = host.Options.Extra.TryGetValue("theme", out var theme) && theme == "night";
         var env = rs.EnvironmentOf(scene);
         env.FogEnabled = true;
-        env.FogColor = new Color(0.74f, 0.8f, 0.88f);
-        env.FogStart = 30f;
-        env.FogEnd = 240f;
-        env.AmbientColor = new Color(0.5f, 0.55f, 0.62f);
-        env.Sky = Material.CreateSky(new Color(0.22f, 0.42f, 0.82f), new Color(0.74f, 0.8f, 0.88f), new Color(0.4f, 0.42f, 0.4f), new Color(1f, 0.92f, 0.75f), 0.05f);
+        if (night)
+        {
+            env.FogColor = new Color(0.05f, 0.06f, 0.1f);
+            env.FogStart = 20f;
+            env.FogEnd = 160f;
+            env.AmbientColor = new Color(0.1f, 0.11f, 0.16f);
+            env.AmbientGroundColor = new Color(0.05f, 0.05f, 0.06f);
+            env.Sky = Material.CreateSky(new Color(0.01f, 0.02f, 0.06f), new Color(0.05f, 0.06f, 0.1f), new Color(0.02f, 0.02f, 0.03f), new Color(0.8f, 0.85f, 1f), 0.02f);
+        }
+        else
+        {
+            env.FogColor = new Color(0.74f, 0.8f, 0.88f);
+            env.FogStart = 30f;
+            env.FogEnd = 240f;
+            env.AmbientColor = new Color(0.5f, 0.55f, 0.62f);
+            env.Sky = Material.CreateSky(new Color(0.22f, 0.42f, 0.82f), new Color(0.74f, 0.8f, 0.88f), new Color(0.4f, 0.42f, 0.4f), new Color(1f, 0.92f, 0.75f), 0.05f);
+        }
         rs.Globals.SetVector(ShaderGlobals.Curvature, new Vector4(0.6f / 1000f, -1.2f / 1000f, 0f, 0f));
         rs.Globals.SetFloat(ShaderGlobals.Distance, 25f);
         rs.Globals.SetInt(ShaderGlobals.UseCurved, 1);
@@ -62,8 +76,8 @@ public static class RenderCheckScene
         var sunObj = new SceneObject("Sun");
         sunObj.Transform.Rotation = QuaternionUtil.Euler(40f, -35f, 0f);
         var sun = sunObj.AddComponent<Light>();
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Intensity = 1.05f;
+        sun.Color = night ? new Color(0.5f, 0.55f, 0.8f) : new Color(1f, 0.95f, 0.86f);
+        sun.Intensity = night ? 0.25f : 1.05f;
         env.Sun = sun;
 
         var ground = new SceneObject("Ground");
@@ -103,7 +117,16 @@ public static class RenderCheckScene
         {
             float z = i * 20f;
             float side = i % 2 == 0 ? -1f : 1f;
-            Place(lamp, new Vector3(Bend(z) + side * 8.2f, 0f, z), side > 0 ? 180f : 0f, SharedMaterials.Props, SharedMaterials.PropLights);
+            var lampObj = Place(lamp, new Vector3(Bend(z) + side * 8.2f, 0f, z), side > 0 ? 180f : 0f, SharedMaterials.Props, SharedMaterials.PropLights);
+            if (night)
+            {
+                var glow = new SceneObject("Lamp light", lampObj.Transform).AddComponent<Light>();
+                glow.Transform.LocalPosition = PropKit.LampLightPosition();
+                glow.Kind = LightKind.Point;
+                glow.Range = 14f;
+                glow.Intensity = 1.6f;
+                glow.Color = new Color(1f, 0.8f, 0.5f);
+            }
             Place(i % 3 == 0 ? pine : tree, new Vector3(Bend(z + 10f) + side * 15f - side * (i % 4), 0f, z + 10f), i * 37f, SharedMaterials.Props);
             if (i % 4 == 1) Place(building, new Vector3(Bend(z) - side * 32f, 0f, z + 5f), 0f, SharedMaterials.Props, SharedMaterials.PropLights);
         }
@@ -114,6 +137,19 @@ public static class RenderCheckScene
         var sports = CarKit.Build(CarDesign.Sports);
         var player = CarKit.CreateObject("Player", sports, new Material(ShaderKind.Lit, new Color(0.85f, 0.1f, 0.08f), "paint") { Smoothness = 0.6f });
         player.Transform.Position = new Vector3(profile.LaneCenter(1), 0f, 0f);
+        if (night)
+        {
+            foreach (var hp in sports.HeadlightPositions)
+            {
+                var beam = new SceneObject("Headlight", player.Transform).AddComponent<Light>();
+                beam.Transform.LocalPosition = hp;
+                beam.Transform.LocalRotation = QuaternionUtil.Euler(8f, 0f, 0f);
+                beam.Kind = LightKind.Spot;
+                beam.Range = 40f;
+                beam.SpotAngle = 50f;
+                beam.Intensity = 2.5f;
+            }
+        }
         var drive = player.AddComponent<Drive>();
         drive.WheelRadius = sports.Design.WheelRadius;
         drive.Lane = profile.LaneCenter(1);
@@ -172,10 +208,25 @@ public static class RenderCheckScene
         close.Noise = new PerlinNoise(NoiseProfile.Handheld);
         close.FieldOfView = 62f;
         camObj.AddComponent<SwitchCamera>().Close = close;
+
+        // A roadside screen showing what a camera above the road sees, drawn into a texture each frame.
+        var screenTex = new RenderTexture(256, 144, "screen");
+        var feed = new SceneObject("Feed Camera");
+        feed.Transform.Position = new Vector3(Bend(60f), 25f, 20f);
+        feed.Transform.Rotation = QuaternionUtil.Euler(50f, 0f, 0f);
+        var feedCam = feed.AddComponent<Camera>();
+        feedCam.TargetTexture = screenTex;
+        feedCam.Depth = -1f;
+        var screen = new SceneObject("Screen");
+        screen.Transform.Position = new Vector3(Bend(70f) - 12f, 3f, 70f);
+        screen.Transform.Rotation = QuaternionUtil.Euler(-90f, 20f, 0f);
+        var sr = screen.AddComponent<MeshRenderer>();
+        sr.SharedMesh = Shapes.Plane(new Vector2(8f, 4.5f));
+        sr.SharedMaterial = new Material(ShaderKind.Unlit, Color.White, "screen") { Texture = screenTex, DoubleSided = true };
         Log.Info($"[Render] Check scene '{scene.Name}' ready");
     }
 
-    static void Place(Mesh mesh, Vector3 position, float yaw, params Material[] materials)
+    static SceneObject Place(Mesh mesh, Vector3 position, float yaw, params Material[] materials)
     {
         var so = new SceneObject(mesh.Name);
         so.Transform.Position = position;
@@ -183,5 +234,6 @@ public static class RenderCheckScene
         var r = so.AddComponent<MeshRenderer>();
         r.SharedMesh = mesh;
         r.SharedMaterials = materials;
+        return so;
     }
 }

@@ -207,6 +207,9 @@ internal static unsafe class SceneRenderer
             Rlgl.Scissor(vx, vy, vw, vh);
         }
         var bg = mode == CameraClearMode.Sky && env.FogEnabled && env.Sky is null ? env.FogColor : cam.BackgroundColor;
+        // Clearing obeys the write masks: make sure depth and colour are writable.
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(true, true, true, true);
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), 255);
         if (mode == CameraClearMode.DepthOnly) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
