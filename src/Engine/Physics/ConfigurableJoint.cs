@@ -7,8 +7,10 @@ namespace Overtake.Engine.Physics;
 /// that is null) at <see cref="Anchor"/>. Each of the six motions — along the joint's x, y and z
 /// axes and the turns about them (x = twist about <see cref="Axis"/>, y and z = the two swings) — is
 /// Locked, Limited or Free, and can change at run time. The joint frame is fixed where the bodies
-/// stand when the joint is (re)built. A joint whose reaction force or torque exceeds its break
-/// limits breaks: it raises <see cref="Broken"/> and destroys itself.
+/// stand when the joint is (re)built. Each Limited linear axis keeps the anchor within
+/// ±<see cref="LinearLimit"/> along it; Limited swings share one cone of the larger swing limit.
+/// A joint whose reaction force or torque exceeds its break limits breaks: it raises
+/// <see cref="Broken"/> and destroys itself.
 /// </summary>
 public sealed class ConfigurableJoint : Component
 {
