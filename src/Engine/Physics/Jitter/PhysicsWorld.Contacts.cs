@@ -225,10 +225,10 @@ internal sealed partial class PhysicsWorld
         if (trigger.Rigidbody is null && other.Rigidbody is null) return;
         if (trigger.Body == other.Body) return;
         if (!system.LayersCollide(trigger.Layer, other.Layer)) return;
-        long key = PairKey(trigger.Collider.id, other.Collider.id);
-        if (triggerPairs.TryGetValue(key, out var pair) && pair.SeenStep == stepIndex) return;
         var otherBox = otherShape.WorldBoundingBox;
         if (JBoundingBox.Disjoint(in otherBox, in box)) return;
+        long key = PairKey(trigger.Collider.id, other.Collider.id);
+        if (triggerPairs.TryGetValue(key, out var pair) && pair.SeenStep == stepIndex) return;
         var tb = trigger.Body.Body;
         var ob = other.Body.Body;
         var posA = tb.Position; var posB = ob.Position;
