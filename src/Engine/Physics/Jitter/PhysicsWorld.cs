@@ -25,11 +25,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     static PhysicsWorld()
     {
-        // The library's own messages join ours; none of them stops a run, so none is an error here.
+        // The library's warnings join our log (its chatter about buffer sizes does not); none of them
+        // stops a run, so none is an error here.
         Logger.Listener = static (level, message) =>
         {
-            if (level == Logger.LogLevel.Information) Log.Info("[Physics] " + message);
-            else Log.Warning("[Physics] " + message);
+            if (level != Logger.LogLevel.Information) Log.Warning("[Physics] " + message);
         };
     }
 
