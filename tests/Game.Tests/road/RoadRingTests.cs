@@ -19,7 +19,7 @@ public class RoadRingTests
         public void Run(IEnumerator routine) => StartSequence(routine);
     }
 
-    static (HeadlessHost host, RoadSpawn spawn) BuildRing(ModeOption mode, Action<ResourceStore>? extra = null, Func<IWaypointSource>? source = null, string? scene = null)
+    static (HeadlessHost host, RoadSpawn spawn) BuildRing(ModeOption mode, Action<ResourceStore>? extra = null, Func<IWaypointSource>? source = null, string? scene = null, bool night = false)
     {
         ResourceLoaderAsync.ResetForTests();
         var host = HeadlessHost.ForTests();
@@ -28,6 +28,7 @@ public class RoadRingTests
         host.Step(1);
         var spawn = new SceneObject("Road").AddComponent<RoadSpawn>();
         spawn.sceneOverride = scene;
+        if (night) spawn.themeOverride = ThemeOption.Night;
         List<WayPointController> routes = new();
         var runner = spawn.SceneObject.AddComponent<Runner>();
         runner.Run(ResourceLoaderAsync.LoadAllAsync<WayPointController>(RouteTemplates.Folder, list => routes = list));
@@ -344,5 +345,29 @@ public class RoadRingTests
         Assert.Equal(segments, spawn!.waypointList.Count);
         Assert.Equal(lights, spawn.lightOn);
         Assert.Equal(errors, Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Night_lamps_light_the_bent_road_from_their_lamp_heads()
+    {
+        var (host, spawn) = BuildRing(ModeOption.Endless, scene: "city", night: true);
+        using var hostScope = host;
+        host.Step(2);
+        Assert.True(spawn.lightOn);
+        var lights = spawn.SceneObject.GetComponentsInChildren<Overtake.Engine.Rendering.Light>();
+        Assert.True(lights.Count >= 2 * spawn.waypointList.Count * 10, $"{lights.Count} lights");
+        foreach (var light in lights)
+        {
+            // Every light hangs over the road's edge, wherever the road was bent to.
+            var p = light.Transform.Position;
+            float nearest = float.MaxValue;
+            for (float d = 0f; d < spawn.RingEnd; d += 2f)
+            {
+                var rp = spawn.GetRoutePoint(d);
+                var flat = new Vector2(p.X - rp.Position.X, p.Z - rp.Position.Z);
+                nearest = MathF.Min(nearest, flat.Length());
+            }
+            Assert.True(nearest < 10f, $"light at {p} is {nearest} from the road");
+        }
     }
 }

@@ -97,6 +97,7 @@ public static class RoadContent
             deformer.m_sliceCount = stats.Approximation;
             var meshCollider = RoadPieceColliders.Attach(part, collider);
             if (i == 0) stats.roadCollider = meshCollider;
+            if (glows) part.AddComponent<RoadLamps>();
             stats.meshDeformers.Add(deformer);
         }
         if (kind.Tunnel) TrackTriggers.AttachTunnel(root, RoadPieceMeshes.Length);

@@ -26,6 +26,9 @@ internal sealed class RoadMeshBuilder
 
     public float Length { get; }
 
+    /// <summary>Where the lamps of this mesh shine from (piece space); kept with the built mesh.</summary>
+    public List<Vector3> Lamps { get; } = new();
+
     public int Rings { get; }
 
     /// <summary>A flat or sloped band from (x0, y0) to (x1, y1) across the road, run the whole length.</summary>
@@ -152,6 +155,7 @@ internal sealed class RoadMeshBuilder
         for (int s = 0; s < subMeshes; s++) mesh.SetTriangles(triangles[s].ToArray(), s);
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
+        if (Lamps.Count > 0) RoadLamps.SetLamps(mesh, Lamps.ToArray());
         return mesh;
     }
 

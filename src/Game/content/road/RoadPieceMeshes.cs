@@ -220,11 +220,17 @@ internal static class RoadPieceMeshes
     static void StreetLights(RoadMeshBuilder b, int sides)
     {
         var lamp = PropKit.LampPost(7.5f, 3f);
+        var head = PropKit.LampLightPosition(7.5f, 3f);
         for (float z = 6f; z < Length; z += Length / 2f)
         {
             // The arm reaches over +x: the right-hand post turns round to reach over the road.
             b.Place(lamp, new Vector3(Half + 2f, 0f, z), 180f);
-            if (sides > 1) b.Place(lamp, new Vector3(-Half - 2f, 0f, z + Length / 4f));
+            b.Lamps.Add(new Vector3(Half + 2f - head.X, head.Y, z));
+            if (sides > 1)
+            {
+                b.Place(lamp, new Vector3(-Half - 2f, 0f, z + Length / 4f));
+                b.Lamps.Add(new Vector3(-Half - 2f + head.X, head.Y, z + Length / 4f));
+            }
         }
     }
 
@@ -251,6 +257,7 @@ internal static class RoadPieceMeshes
         // Two rows of ceiling lights, lit by day and by night.
         b.Band(-3.2f, h - 0.05f, -2.8f, h - 0.05f, Lamp, -Vector3.UnitY, 1);
         b.Band(2.8f, h - 0.05f, 3.2f, h - 0.05f, Lamp, -Vector3.UnitY, 1);
+        for (float z = Length / 6f; z < Length; z += Length / 3f) b.Lamps.Add(new Vector3(0f, h - 0.6f, z));
     }
 
     static int Hash(RoadPieceKind kind)

@@ -54,6 +54,9 @@ public sealed partial class MeshDeformer : SplineBase
         }
     }
 
+    /// <summary>Counts the bend batches, so what follows the bent meshes knows when to move.</summary>
+    public int DeformVersion { get; private set; }
+
     /// <summary>Segments waiting to be bent again.</summary>
     public bool HasPendingDeform => anyDirty;
 
@@ -263,6 +266,7 @@ public sealed partial class MeshDeformer : SplineBase
             previousBent = bent;
         }
         Internal_HasChanged = true;
+        DeformVersion++;
     }
 
     /// <summary>Twist, thickness and wrap at t along a curve, blended from its start anchor to its end anchor.</summary>

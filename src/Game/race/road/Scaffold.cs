@@ -183,6 +183,28 @@ public sealed class Scaffold : Component
         }
     }
 
+    /// <summary>Where a point of the source mesh lands after bending, in the deformer's space (lamps, props).</summary>
+    public Vector3 DeformPoint(Vector3 point)
+    {
+        var deformer = m_deformer;
+        if (deformer is null || m_slices.Length == 0) return point;
+        var axis = deformer.m_axis;
+        float a = Along(axis, point);
+        // The slice whose centre is nearest along the axis, as the cut chose for the mesh's own vertices.
+        Slice best = m_slices[0];
+        float bestDistance = float.MaxValue;
+        foreach (var slice in m_slices)
+        {
+            float dist = MathF.Abs(Along(axis, slice.m_center) - a);
+            if (dist < bestDistance) { bestDistance = dist; best = slice; }
+        }
+        var p = deformer.GetPointLocal(best.m_t, best.m_curveIndex);
+        var d = deformer.GetDerivativeLocal(best.m_t, best.m_curveIndex);
+        if (d.LengthSquared() < 1e-10f) return point;
+        var rotation = QuaternionUtil.LookRotation(Vector3.Normalize(d), m_up);
+        return p + Vector3.Transform(Vector3.Transform(point - best.m_center, m_axisRotation), rotation);
+    }
+
     // Bends the cross-section round a circle of radius 1 / wrap below it (the road pieces keep wrap 0).
     static Vector3 Bend(Vector3 o, float wrap)
     {
