@@ -36,6 +36,27 @@ public class VehicleComponentTests
         Assert.True(t.Controller.speed > cruise * 1.12f, $"cruise {cruise}, boosted {t.Controller.speed}");
     }
 
+    [Fact]
+    public void The_boost_sound_plays_only_while_a_racing_boost_wants_its_effects()
+    {
+        using var t = new TestCar();
+        var level = new SceneObject("race").AddComponent<LevelController>();
+        var nitro = t.Props.vehicleNitro!;
+        var sound = nitro.boostSnd!;
+        nitro.boostSuccess = true;
+        nitro.useEffect = true;
+        t.Seconds(0.5f);
+        Assert.Equal(0f, sound.volume);          // no race running
+        level.IsRace = true;
+        t.Seconds(0.5f);
+        Assert.True(sound.volume > 0.5f);
+        Assert.True(sound.snd!.IsPlaying);
+        nitro.useEffect = false;
+        t.Seconds(1f);
+        Assert.Equal(0f, sound.volume);
+        Assert.False(sound.snd.IsPlaying);
+    }
+
     [Theory]
     [InlineData(true, 2.7f, 3.0f)]   // 11 × 0.25 s, each wait rounded up to whole frames
     [InlineData(false, 0.7f, 0.85f)]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Overtake.Engine;
+using Overtake.Engine.Audio;
+using Overtake.Engine.Audio.Synthesis;
 using Overtake.Engine.Physics;
 using Overtake.Engine.Rendering;
 using KRO;
@@ -75,7 +77,8 @@ public static class CarTemplates
         controller.wheelPositionMode = PositionMode.Fast;
 
         root.AddComponent<RigidbodyPause>();
-        root.AddComponent<VehicleNitro>();
+        var nitro = root.AddComponent<VehicleNitro>();
+        nitro.boostSnd = BoostSound(root);
         root.AddComponent<VehicleAudio>();
         var visual = root.AddComponent<VehicleVisualStats>();
         visual.body = parts.Model;
@@ -107,6 +110,25 @@ public static class CarTemplates
         parts.BrakeLights.SetActive(false);
         parts.TurnLeft.SetActive(false);
         parts.TurnRight.SetActive(false);
+    }
+
+    static AudioClip? boostLoop;
+    static readonly object soundGate = new();
+
+    // A roaring hiss at the exhausts that swells while the boost runs and rises in pitch.
+    static VehicleNitro.ConditionalSound BoostSound(SceneObject root)
+    {
+        AudioClip clip;
+        lock (soundGate) clip = boostLoop ??= SfxSynth.NitroLoop();
+        var o = new SceneObject("BoostSound", root.Transform);
+        o.Transform.LocalPosition = new Vector3(0f, 0.4f, -2f);
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Loop = true;
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 1f;
+        source.Volume = 0f;
+        return new VehicleNitro.ConditionalSound(source, 0.8f, 2.5f, 1.5f) { offPitch = 0.9f, onPitch = 1.25f, pitch = 0.9f, onPitchRate = 0.5f, offPitchRate = 0.5f };
     }
 
     static void AddBodyColliders(SceneObject root, CarBodyStyle style)
