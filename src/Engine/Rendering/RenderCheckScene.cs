@@ -6,7 +6,8 @@ namespace Overtake.Engine.Rendering;
 /// <summary>
 /// A scene that shows the renderer at work: sky, sun, fog, a curved road bent again by the curved-world
 /// shader, cars with wheels and blob shadows, roadside props, exhaust particles, and a camera rig that
-/// blends from a high view to the chase view. The game opens it with <c>--check render</c>.
+/// blends from a high view to the chase view. The game opens it with <c>--check render</c>; add
+/// <c>--theme night</c> for head-lights and street lamps, <c>--quality 0</c> to 3 for the quality levels.
 /// </summary>
 public static class RenderCheckScene
 {
@@ -50,6 +51,7 @@ public static class RenderCheckScene
         var rs = RenderSystem.Current!;
         var host = GameHost.Current!;
         bool night = host.Options.Extra.TryGetValue("theme", out var theme) && theme == "night";
+        if (host.Options.Extra.TryGetValue("quality", out var q) && int.TryParse(q, out int level)) rs.QualityLevel = level;
         var env = rs.EnvironmentOf(scene);
         env.FogEnabled = true;
         if (night)

@@ -149,6 +149,15 @@ internal static unsafe class SceneRenderer
         var size = cam.TargetSize;
         int vx = (int)rect.X, vy = (int)rect.Y, vw = (int)rect.Width, vh = (int)rect.Height;
         bool full = vx == 0 && vy == 0 && vw >= (int)size.X && vh >= (int)size.Y;
+        // Lower quality levels draw the window's full-screen cameras smaller, then stretch the picture up.
+        float scale = rs.Quality.RenderScale;
+        bool scaled = target is null && full && scale < 0.999f;
+        if (scaled)
+        {
+            vw = Math.Max(1, (int)(vw * scale));
+            vh = Math.Max(1, (int)(vh * scale));
+            Raylib.BeginTextureMode(ScaledTarget(vw, vh));
+        }
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -194,7 +203,30 @@ internal static unsafe class SceneRenderer
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         if (target is not null) Raylib.EndTextureMode();
+        else if (scaled)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0f, 0f, vw, -vh);
+            Raylib.DrawTexturePro(scaledTarget.Texture, src, new Rectangle(0f, 0f, rect.Width, rect.Height), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
+        }
         else Rlgl.Viewport(0, 0, RaylibWindow.Width, RaylibWindow.Height);
+    }
+
+    static RenderTexture2D scaledTarget;
+    static int scaledW, scaledH;
+
+    static RenderTexture2D ScaledTarget(int w, int h)
+    {
+        if (scaledW != w || scaledH != h)
+        {
+            if (scaledW != 0) Raylib.UnloadRenderTexture(scaledTarget);
+            scaledTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
+            scaledW = w;
+            scaledH = h;
+        }
+        return scaledTarget;
     }
 
     static void Clear(Camera cam, int vx, int vy, int vw, int vh, bool full)
@@ -614,6 +646,8 @@ internal static unsafe class SceneRenderer
         unlitInstanced?.Unload();
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         instanceVbo = 0;
+        if (scaledW != 0) Raylib.UnloadRenderTexture(scaledTarget);
+        scaledW = scaledH = 0;
         instanceCapacity = 0;
         batch?.Unload();
         sky?.Unload();

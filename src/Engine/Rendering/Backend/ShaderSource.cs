@@ -124,7 +124,8 @@ internal static class ShaderSource
                 vec3 d = lightPos[i].xyz - fragPos;
                 float dist = length(d);
                 vec3 ld = d / max(dist, 0.0001);
-                float att = clamp(1.0 - dist / lightPos[i].w, 0.0, 1.0);
+                float k = dist / lightPos[i].w;
+                float att = clamp(1.0 - k * k, 0.0, 1.0);
                 att *= att;
                 if (lightColor[i].w > -1.5) att *= smoothstep(lightColor[i].w, lightDir[i].w, dot(-ld, lightDir[i].xyz));
                 light += lightColor[i].rgb * att * max(dot(n, ld), 0.0);
