@@ -128,19 +128,27 @@ internal static class UiRenderer
     static unsafe void Pass(Text t, IReadOnlyList<TextGlyph> glyphs, Overtake.Engine.UI.Font font, Matrix4x4 world, float scale, Overtake.Engine.Color color, float alpha, Vector2 offset, bool fixedColor)
     {
         UiFonts.Atlas? atlas = null;
-        bool atlasBold = false;
+        bool atlasBold = false, open = false;
         float atlasFor = -1f;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
             if (g.Codepoint == ' ' || g.Codepoint == '\t') continue;
-            float px = g.Size * scale;
             if (atlas is null || atlasBold != g.Bold || atlasFor != g.Size)
             {
-                atlas = UiFonts.Get(g.Bold ? font.Bold : font.Regular, px);
+                var next = UiFonts.Get(g.Bold ? font.Bold : font.Regular, g.Size * scale);
+                if (next != atlas)
+                {
+                    if (open) Rlgl.End();
+                    atlas = next;
+                    // One batch per atlas: the glyphs of a text share its texture.
+                    Rlgl.CheckRenderBatchLimit(4 * (glyphs.Count - i));
+                    Rlgl.SetTexture(atlas.Font.Texture.Id);
+                    Rlgl.Begin((int)DrawMode.Quads);
+                    open = true;
+                }
                 atlasBold = g.Bold;
                 atlasFor = g.Size;
-                Rlgl.SetTexture(atlas.Font.Texture.Id);
             }
             if (!atlas.Index.TryGetValue(g.Codepoint, out int gi)) gi = atlas.Fallback;
             var rec = atlas.Font.Recs[gi];
@@ -158,16 +166,13 @@ internal static class UiRenderer
             c.A *= alpha;
             if (fixedColor && g.HasColor) c.A *= g.Color.A;
             var cb = ToBytes(c);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(atlas.Font.Texture.Id);
-            Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
             Corner(x0, yTop, u0, v0, world);
             Corner(x0, yBottom, u0, v1, world);
             Corner(x1, yBottom, u1, v1, world);
             Corner(x1, yTop, u1, v0, world);
-            Rlgl.End();
         }
+        if (open) Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
