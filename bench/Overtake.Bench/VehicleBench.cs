@@ -20,10 +20,22 @@ public static class VehicleBench
         world.AddComponent<InputManager>().mobileAutoAccel = 1f;
         var road = new SceneObject("Road") { Layer = RoadLayers.Road };
         var box = road.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, -0.5f, 4000f);
-        box.Size = new Vector3(14f, 1f, 9000f);
+        box.Center = new Vector3(0f, -0.5f, 16000f);
+        box.Size = new Vector3(14f, 1f, 33000f);
         box.Material = RaceGroundMaterials.Road;
-        var route = StraightRoute.Build(null, new Vector3(0f, 0f, -20f), 8500f, 20f, 7f);
+        // Road segments of 200 units chained like the race's road ring.
+        WayPointController? route = null, last = null;
+        for (int s = 0; s < 160; s++)
+        {
+            var seg = StraightRoute.Build(null, new Vector3(0f, 0f, -20f + s * 200f), 180f, 20f, 7f, "Segment " + s);
+            if (last is not null)
+            {
+                last.nextController = seg;
+                last.Waypoints[^1].nextPoint = seg.Waypoints[0];
+            }
+            route ??= seg;
+            last = seg;
+        }
 
         var cars = new List<VehiclePropManager>();
         for (int i = 0; i < 2; i++)
@@ -46,7 +58,8 @@ public static class VehicleBench
         level.IsRace = true;
         // Warm up into a steady race: both cars at speed.
         host.Step(400);
-        var r = Measure.Run(200, 2000, () => host.Step());
+        Measure.Run(500, 2000, () => host.Step());   // settle the JIT and the caches
+        var r = Measure.Run(200, 3000, () => host.Step());
         Measure.Print("step (2 cars + physics + their particles)", r);
         foreach (var c in cars) c.vehicleController!.wheelPositionMode = PositionMode.Accurate;
         Measure.Print("step, wheels placed by rays", Measure.Run(200, 2000, () => host.Step()));
