@@ -370,4 +370,28 @@ public class RoadRingTests
             Assert.True(nearest < 10f, $"light at {p} is {nearest} from the road");
         }
     }
+
+    [Fact]
+    public void Every_tunnel_piece_of_the_ring_carries_its_light_switches_on_the_bent_road()
+    {
+        var (host, spawn) = BuildRing(ModeOption.Endless, scene: "coast");
+        using var hostScope = host;
+        host.Step(2);
+        int tunnels = 0;
+        foreach (var w in spawn.waypointList)
+            foreach (var s in w.road.meshDeformers[2].m_scaffolds)
+                if (s.m_scaffold!.SourceMesh!.Name.Contains("tunnel")) tunnels++;
+        var entries = new List<Transform>();
+        foreach (var t in spawn.SceneObject.GetComponentsInChildren<LightVehicleTrigger>())
+            if (t.isOn) entries.Add(t.Transform);
+        Assert.Equal(tunnels, entries.Count);
+        foreach (var entry in entries)
+        {
+            var p = entry.Position;
+            float nearest = float.MaxValue;
+            for (float d = 0f; d < spawn.RingEnd; d += 1f)
+                nearest = MathF.Min(nearest, Vector3.Distance(p, spawn.GetRoutePoint(d).Position));
+            Assert.True(nearest < 1.5f, $"tunnel switch at {p} is {nearest} off the road");
+        }
+    }
 }

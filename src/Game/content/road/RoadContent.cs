@@ -97,9 +97,18 @@ public static class RoadContent
             deformer.m_sliceCount = stats.Approximation;
             var meshCollider = RoadPieceColliders.Attach(part, collider);
             if (i == 0) stats.roadCollider = meshCollider;
-            if (glows) part.AddComponent<RoadLamps>();
+            if (glows)
+            {
+                part.AddComponent<RoadFittings>();
+                // The tunnel's light switches ride on the roadside part, so appended tunnel pieces get theirs too.
+                if (kind.Tunnel)
+                {
+                    var extras = part.AddComponent<RoadPartExtras>();
+                    extras.build = so => TrackTriggers.AttachTunnel(so, RoadPieceMeshes.Length);
+                    extras.ApplyTo(part);
+                }
+            }
             stats.meshDeformers.Add(deformer);
         }
-        if (kind.Tunnel) TrackTriggers.AttachTunnel(root, RoadPieceMeshes.Length);
     }
 }

@@ -155,7 +155,7 @@ internal sealed class RoadMeshBuilder
         for (int s = 0; s < subMeshes; s++) mesh.SetTriangles(triangles[s].ToArray(), s);
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
-        if (Lamps.Count > 0) RoadLamps.SetLamps(mesh, Lamps.ToArray());
+        if (Lamps.Count > 0) RoadFittings.SetLamps(mesh, Lamps.ToArray());
         return mesh;
     }
 

@@ -23,6 +23,7 @@ public sealed partial class MeshDeformer
             renderer.CastShadows = source.CastShadows;
             renderer.ReceiveShadows = source.ReceiveShadows;
         }
+        from.GetComponent<RoadPartExtras>()?.ApplyTo(to);
         if (from.GetComponent<MeshCollider>() is { } collider && to.GetComponent<MeshCollider>() is null)
         {
             var copy = to.AddComponent<MeshCollider>();

@@ -186,8 +186,17 @@ public sealed class Scaffold : Component
     /// <summary>Where a point of the source mesh lands after bending, in the deformer's space (lamps, props).</summary>
     public Vector3 DeformPoint(Vector3 point)
     {
+        DeformPose(point, out var position, out _);
+        return position;
+    }
+
+    /// <summary>The bent place of a source-mesh point and the turn of the road there, in the deformer's space.</summary>
+    public void DeformPose(Vector3 point, out Vector3 position, out Quaternion rotation)
+    {
+        position = point;
+        rotation = Quaternion.Identity;
         var deformer = m_deformer;
-        if (deformer is null || m_slices.Length == 0) return point;
+        if (deformer is null || m_slices.Length == 0) return;
         var axis = deformer.m_axis;
         float a = Along(axis, point);
         // The slice whose centre is nearest along the axis, as the cut chose for the mesh's own vertices.
@@ -200,9 +209,10 @@ public sealed class Scaffold : Component
         }
         var p = deformer.GetPointLocal(best.m_t, best.m_curveIndex);
         var d = deformer.GetDerivativeLocal(best.m_t, best.m_curveIndex);
-        if (d.LengthSquared() < 1e-10f) return point;
-        var rotation = QuaternionUtil.LookRotation(Vector3.Normalize(d), m_up);
-        return p + Vector3.Transform(Vector3.Transform(point - best.m_center, m_axisRotation), rotation);
+        if (d.LengthSquared() < 1e-10f) return;
+        var look = QuaternionUtil.LookRotation(Vector3.Normalize(d), m_up);
+        position = p + Vector3.Transform(Vector3.Transform(point - best.m_center, m_axisRotation), look);
+        rotation = look * m_axisRotation;
     }
 
     // Bends the cross-section round a circle of radius 1 / wrap below it (the road pieces keep wrap 0).

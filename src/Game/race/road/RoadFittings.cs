@@ -6,11 +6,11 @@ using Overtake.Engine.Rendering;
 namespace Overtake.Game;
 
 /// <summary>
-/// The lights of a deformer's street lamps and tunnel lamps: one point light per lamp of every segment's
-/// mesh, moved onto the bent road after each bend batch (the lamps are part of the bent meshes; the
-/// lights are objects and must be placed).
+/// What stands on a deformer's road as objects rather than mesh: one point light per street or tunnel
+/// lamp of every segment's mesh, and the objects a piece carries (tunnel light switches), moved onto
+/// the bent road after each bend batch.
 /// </summary>
-public sealed class RoadLamps : Behaviour
+public sealed class RoadFittings : Behaviour
 {
     static readonly ConditionalWeakTable<Mesh, Vector3[]> lampsOfMesh = new();
 
@@ -20,6 +20,7 @@ public sealed class RoadLamps : Behaviour
 
     readonly List<Light> lights = new();
     readonly List<(Scaffold scaffold, Vector3 point)> sources = new();
+    readonly List<(Scaffold scaffold, FollowBend follower)> followers = new();
     MeshDeformer? deformer;
     int placedVersion = -1;
     int placedSegments = -1;
@@ -49,15 +50,25 @@ public sealed class RoadLamps : Behaviour
             var (scaffold, point) = sources[i];
             lights[i].Transform.LocalPosition = scaffold.DeformPoint(point);
         }
+        foreach (var (scaffold, follower) in followers)
+        {
+            if (!follower.IsAlive()) continue;
+            scaffold.DeformPose(follower.anchor, out var position, out var rotation);
+            follower.Transform.SetLocalPositionAndRotation(position, rotation);
+        }
     }
 
     void Collect()
     {
         sources.Clear();
+        followers.Clear();
         foreach (var w in deformer!.m_scaffolds)
         {
             if (w.m_scaffold is not { } s) continue;
             foreach (var p in LampsOf(s.SourceMesh)) sources.Add((s, p));
+            var t = s.Transform;
+            for (int c = 0; c < t.ChildCount; c++)
+                if (t.GetChild(c).SceneObject.GetComponent<FollowBend>() is { } f) followers.Add((s, f));
         }
         while (lights.Count < sources.Count)
         {
