@@ -30,6 +30,18 @@ public static class Input
 
     public static bool WasPointerReleased(int button = 0) => System?.WasPointerReleased(button) ?? false;
 
+    /// <summary>How far the pointer moved since the last frame, in pixels.</summary>
+    public static Vector2 PointerDelta => System?.PointerDelta ?? Vector2.Zero;
+
+    /// <summary>Mouse wheel movement this frame (y up positive).</summary>
+    public static Vector2 Scroll => System?.Scroll ?? Vector2.Zero;
+
+    /// <summary>Characters typed this frame, as Unicode code points.</summary>
+    public static IReadOnlyList<int> TypedText => System?.TypedText ?? Array.Empty<int>();
+
+    /// <summary>Pressed this frame or repeating while held (for editing keys).</summary>
+    public static bool WasKeyRepeated(Key key) => System?.WasKeyRepeated(key) ?? false;
+
     public static int TouchCount => System?.TouchCount ?? 0;
 
     public static Touch GetTouch(int index) => System?.GetTouch(index) ?? default;

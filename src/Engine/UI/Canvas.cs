@@ -13,7 +13,7 @@ public sealed class Canvas : UiBehaviour
     /// <summary>Higher draws later (on top).</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>For a nested canvas: sort by its own <see cref="SortOrder"/> instead of drawing with its parent.</summary>
+    /// <summary>For a nested canvas: draw (and catch the pointer) over the rest of its root canvas, in order of <see cref="SortOrder"/> among such canvases, instead of in hierarchy order.</summary>
     public bool OverrideSorting { get; set; }
 
     /// <summary>The camera the game uses to relate this canvas to the world (world/screen conversions); drawing ignores it.</summary>

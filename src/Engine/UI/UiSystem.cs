@@ -153,12 +153,24 @@ public sealed class UiSystem : EngineSystem
             var rt = c.RectTransform!;
             Walk(rt, c, LocalMatrix(rt), 1f, true, -1, c);
             // Nested canvases that sort themselves go after their root, in their own order.
+            SortDeferred();
             for (int d = 0; d < deferred.Count; d++)
             {
                 var n = deferred[d];
                 var nrt = n.RectTransform!;
                 Walk(nrt, n, nrt.LocalToWorldMatrix, GroupAlphaAbove(nrt), true, -1, n);
             }
+        }
+    }
+
+    void SortDeferred()
+    {
+        for (int i = 1; i < deferred.Count; i++)
+        {
+            var c = deferred[i];
+            int j = i - 1;
+            while (j >= 0 && deferred[j].SortOrder > c.SortOrder) { deferred[j + 1] = deferred[j]; j--; }
+            deferred[j + 1] = c;
         }
     }
 

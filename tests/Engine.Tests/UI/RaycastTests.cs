@@ -66,4 +66,24 @@ public class RaycastTests
         Assert.True(f.Ui.IsOverUi(new Vector2(500f, 290f)));   // 50 up along the turned, halved bar
         Assert.False(f.Ui.IsOverUi(new Vector2(560f, 250f)));  // where it lay before turning
     }
+
+    [Fact]
+    public void A_nested_canvas_that_sorts_itself_draws_over_later_siblings()
+    {
+        using var f = new UiFixture();
+        var holder = RectTransform.Create("Holder", f.Canvas.Transform);
+        var nested = holder.SceneObject.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortOrder = 10;
+        f.Box("Raised", holder, Vector2.Zero, new Vector2(50f, 50f));
+        f.Box("Later", f.Canvas.Transform, Vector2.Zero, new Vector2(50f, 50f));
+        f.Host.Step();
+        var hits = new List<UiHit>();
+        f.Ui.Raycast(new Vector2(500f, 250f), hits);
+        Assert.Equal(new[] { "Raised", "Later" }, hits.Select(h => h.Graphic.Name));
+        nested.OverrideSorting = false;
+        f.Host.Step();
+        f.Ui.Raycast(new Vector2(500f, 250f), hits);
+        Assert.Equal(new[] { "Later", "Raised" }, hits.Select(h => h.Graphic.Name));
+    }
 }
