@@ -95,8 +95,15 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>
+    /// Replaces the view built from the pose (a planar reflection sets reflection × view here; a mirroring
+    /// matrix turns the triangles round, so draw such a camera with <see cref="RenderSystem.InvertCulling"/>).
+    /// Null uses the pose.
+    /// </summary>
+    public Matrix4x4? CustomWorldToCamera { get; set; }
+
     /// <summary>World to camera space (camera at the origin looking along +z, no scale).</summary>
-    public Matrix4x4 WorldToCameraMatrix =>
+    public Matrix4x4 WorldToCameraMatrix => CustomWorldToCamera ??
         Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
 
     /// <summary>Camera space to clip space (row vectors; clip w is the depth in front of the camera, NDC z in −1..1).</summary>
@@ -175,6 +182,7 @@ public sealed class Camera : Behaviour
         Depth = other.Depth;
         Viewport = other.Viewport;
         other.layerCullDistances.CopyTo(layerCullDistances, 0);
+        CustomWorldToCamera = other.CustomWorldToCamera;
         Transform.SetPositionAndRotation(other.Transform.Position, other.Transform.Rotation);
     }
 

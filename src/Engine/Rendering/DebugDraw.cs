@@ -9,6 +9,7 @@ namespace Overtake.Engine.Rendering;
 public static class DebugDraw
 {
     [ThreadStatic] static List<(Vector3 a, Vector3 b, Color color)>? lines;
+    [ThreadStatic] static GameHost? clearedBy;
 
     /// <summary>Whether anything is collected at all (off by default, so release frames pay nothing).</summary>
     public static bool Enabled { get; set; }
@@ -16,6 +17,12 @@ public static class DebugDraw
     public static void Line(Vector3 a, Vector3 b, Color color)
     {
         if (!Enabled) return;
+        // The renderer clears the list every frame (also headless); make sure this host has one.
+        if (GameHost.Current is { } host && !ReferenceEquals(host, clearedBy))
+        {
+            host.GetSystem<RenderSystem>();
+            clearedBy = host;
+        }
         (lines ??= new List<(Vector3, Vector3, Color)>(256)).Add((a, b, color));
     }
 
