@@ -156,6 +156,9 @@ public class VehicleComponentTests
         Assert.NotNull(p.vehicleVisualStats);
         Assert.NotNull(p.vehicleDamage);
         Assert.True(t.Controller.processContacts);
+        var colliders = t.Car.GetComponentsInChildren<Overtake.Engine.Physics.Collider>();
+        Assert.NotEmpty(colliders);
+        Assert.All(colliders, c => Assert.Equal(CarTemplates.PlayerTag, c.SceneObject.Tag));
         p.OnDead();
         Assert.True(t.Controller.isImmortal);
         Assert.True(p.vehicleStandardInput!.isDead);

@@ -8,17 +8,17 @@ namespace Overtake.Game;
 /// <summary>The bumpers of a race car: light bodies on joints that a few hard hits shake loose and then tear off.</summary>
 public static class CarDetachables
 {
-    public static void Add(SceneObject root, Rigidbody carBody, CarBodyStyle style)
+    public static void Add(SceneObject root, Rigidbody carBody, CarBodyStyle style, string tag)
     {
         float halfL = style.Length * 0.5f;
         float y = style.Sill + 0.1f;
-        Add(root, carBody, "Bumper_F", CarPartMeshes.Bumper(style.Width * 0.94f, 0.16f, 0.14f), new Vector3(0f, y, halfL + 0.04f), new Vector3(style.Width * 0.94f, 0.16f, 0.14f));
-        Add(root, carBody, "Bumper_R", CarPartMeshes.Bumper(style.Width * 0.94f, 0.16f, 0.14f), new Vector3(0f, y, -halfL - 0.04f), new Vector3(style.Width * 0.94f, 0.16f, 0.14f));
+        Add(root, carBody, "Bumper_F", CarPartMeshes.Bumper(style.Width * 0.94f, 0.16f, 0.14f), new Vector3(0f, y, halfL + 0.04f), new Vector3(style.Width * 0.94f, 0.16f, 0.14f), tag);
+        Add(root, carBody, "Bumper_R", CarPartMeshes.Bumper(style.Width * 0.94f, 0.16f, 0.14f), new Vector3(0f, y, -halfL - 0.04f), new Vector3(style.Width * 0.94f, 0.16f, 0.14f), tag);
     }
 
-    static void Add(SceneObject root, Rigidbody carBody, string name, Mesh mesh, Vector3 at, Vector3 size)
+    static void Add(SceneObject root, Rigidbody carBody, string name, Mesh mesh, Vector3 at, Vector3 size, string tag)
     {
-        var o = new SceneObject(name, root.Transform) { Layer = CarLayers.CarPart };
+        var o = new SceneObject(name, root.Transform) { Layer = CarLayers.CarPart, Tag = tag };
         o.Transform.LocalPosition = at;
         var r = o.AddComponent<MeshRenderer>();
         r.SharedMesh = mesh;

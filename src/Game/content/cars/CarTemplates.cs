@@ -94,7 +94,7 @@ public static class CarTemplates
 
         CarEffects.Add(root, parts);
         root.AddComponent<VehicleDamage>();
-        CarDetachables.Add(root, body, style);
+        CarDetachables.Add(root, body, style, root.Tag);
         root.AddComponent<VehiclePropManager>();
     }
 
@@ -133,7 +133,8 @@ public static class CarTemplates
 
     static void AddBodyColliders(SceneObject root, CarBodyStyle style)
     {
-        var shape = new SceneObject("Collider", root.Transform);
+        // Traffic and triggers tell the player's car from the rival's by the tag of the collider they touch.
+        var shape = new SceneObject("Collider", root.Transform) { Tag = root.Tag };
         var lower = shape.AddComponent<BoxCollider>();
         float lowTop = MathF.Max(style.Belt, style.Deck);
         float bottom = style.Sill + 0.02f;
