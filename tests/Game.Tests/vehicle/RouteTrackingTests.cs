@@ -110,4 +110,24 @@ public class RouteTrackingTests
         input.useCurve = false;
         Assert.Equal(Quaternion.Identity, input.GetDeadRot());
     }
+
+    [Fact]
+    public void The_crash_camera_looks_at_the_ring_fifty_ahead_of_the_race_distance()
+    {
+        using var t = new TestCar();
+        var a = Segment("a", 3f, 0f, 20f, 40f, 60f, 80f, 100f);
+        var b = Segment("b", 3f, 100f, 120f, 140f, 160f, 180f, 200f);
+        Chain(a, b);
+        var spawn = new SceneObject("road").AddComponent<RoadSpawn>();
+        spawn.waypointList.Add(new WapointStats(a, null!, 0f));
+        spawn.waypointList.Add(new WapointStats(b, null!, a.Length));
+        var input = Tracker(t, b, 110f);
+        input.roadSpawn = spawn;
+        input.saveDistance = a.Length;
+        input.UpdateDistanceTravel();
+        Assert.Equal(110f, input.realDistanceTravel, 2);
+        var look = input.GetDeadLookAt();
+        Assert.InRange(look.Z, 155f, 165f);
+        Assert.Equal(1.5f, look.Y, 2);
+    }
 }

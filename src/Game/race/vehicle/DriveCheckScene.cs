@@ -53,6 +53,9 @@ public static class DriveCheckScene
         var driver = root.AddComponent<DriveCheckDriver>();
         driver.car = props;
         driver.auto = options.ContainsKey("auto");
+        // A boost lasts as long as the car's nitro stat says, as in a race.
+        float nitroBase = DataManager.Instance?.Remote.nitroBaseValue ?? new RemoteConfig().nitroBaseValue;
+        if (nitroBase > 0f && row.nitro > 0f) driver.boostSeconds = row.nitro / nitroBase;
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = camObj.AddComponent<Camera>();
