@@ -86,6 +86,9 @@ public sealed partial class AISpawn : Behaviour
             foreach (var row in all)
                 if (row is not null && (row.botId == BotId.Event) == eventRace) aiPrefabs.Add(row);
         _aiTypeList = (eventRace ? dataManager?._aiTEventypeList : dataManager?._aiTypeList) ?? new();
+        // The bodies are built on first use; building them now keeps that off the race's frames.
+        foreach (var row in aiPrefabs)
+            if (row.prefab is { IsSet: true } path) BotTemplates.MeshesOf(BotKind.ForName(path.Path));
         if (aiManager is not null && _wayPointController is not null) aiManager.xLaneSize = _wayPointController.xLaneSize;
         itemManager?.StartGame();
         yield return Placement();
