@@ -67,6 +67,13 @@ public sealed class TrafficCheckDriver : Behaviour
         car = CarKit.CreateObject("Rider", BotTemplates.MeshesOf(BotKind.Sedan with { Name = "rider", Design = CarDesign.Sports }),
             new Material(ShaderKind.Lit, new Color(0.85f, 0.1f, 0.08f), "rider paint") { Smoothness = 0.8f });
         car.Tag = TrafficContacts.PlayerTag;
+        // A kinematic body and a box: the rider crosses the path triggers, scores near misses and, boosting, throws off what it brushes.
+        var body = car.AddComponent<Overtake.Engine.Physics.Rigidbody>();
+        body.IsKinematic = true;
+        var box = car.AddComponent<Overtake.Engine.Physics.BoxCollider>();
+        box.Size = new Vector3(1.8f, 1.1f, 4.2f);
+        box.Center = new Vector3(0f, 0.7f, 0f);
+        level.isBoosting = true;
         input = car.AddComponent<VehicleStandardInput>();
         var props = car.AddComponent<VehiclePropManager>();
         props.LoadPop();
@@ -96,7 +103,7 @@ public sealed class TrafficCheckDriver : Behaviour
     {
         if (!running || road is null || car is null || driver is null) return;
         var rp = road.GetRoutePoint(driver.distance + 9f);
-        car.Transform.Position = rp.Position + new Vector3(road.xLaneSize, 0f, 0f);
+        car.Transform.Position = road.GetPhysicPointOnRoad(rp.Position + new Vector3(road.xLaneSize, 0f, 0f), rp.UpDir);
         car.Transform.Rotation = QuaternionUtil.LookRotation(rp.Direction, rp.UpDir);
     }
 }
