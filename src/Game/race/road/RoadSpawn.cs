@@ -17,6 +17,9 @@ public sealed partial class RoadSpawn : Behaviour
 
     public List<Template> roadPrefab = new();
     public Template? finishPrefab;
+
+    /// <summary>The road population spawner, taken from the same object when unset.</summary>
+    public AISpawn? aISpawn;
     public float zRoadSize;
     public float xLaneSize;
     public int roadLane;
@@ -81,6 +84,7 @@ public sealed partial class RoadSpawn : Behaviour
         this.levelControl = levelControl;
         useFinishObj = false;
         oneWay = _isOneWay;
+        aISpawn ??= GetComponent<AISpawn>();
         if (_raceMode == ModeOption.Mission) maxPathSpawn = 2;
         if (!PreparePieces(folder))
         {
