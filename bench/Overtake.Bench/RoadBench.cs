@@ -45,30 +45,28 @@ public static class RoadBench
         var plain = Measure.Run(30, 300, () => host.Step(1));
         Measure.Print("frame without recycle", plain);
 
-        float player = 0f;
-        int recycles = 0;
-        void RecycleFrame()
+        // A recycle moves a segment in one frame and joins its seam in the next: time both frames.
+        var frame2 = new Stopwatch();
+        double moveSum = 0, joinSum = 0, moveWorst = 0, joinWorst = 0;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        const int recycles = 60;
+        for (int i = 0; i < recycles + 5; i++)
         {
-            player = spawn.waypointList[1].distanceOffset + spawn.saveDistance + 1f;
+            if (i == 5) bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            float player = spawn.waypointList[1].distanceOffset + spawn.saveDistance + 1f;
+            frame2.Restart();
             spawn.RespawnPath(player, player);
             host.Step(1);
-            recycles++;
-        }
-        var call = new Stopwatch();
-        double respawnMs = 0;
-        void TimedRespawn()
-        {
-            player = spawn.waypointList[1].distanceOffset + spawn.saveDistance + 1f;
-            call.Restart();
-            spawn.RespawnPath(player, player);
-            respawnMs += call.Elapsed.TotalMilliseconds;
+            double move = frame2.Elapsed.TotalMilliseconds;
+            frame2.Restart();
             host.Step(1);
+            double join = frame2.Elapsed.TotalMilliseconds;
+            if (i < 5) continue;
+            moveSum += move; joinSum += join;
+            moveWorst = Math.Max(moveWorst, move); joinWorst = Math.Max(joinWorst, join);
         }
-        for (int i = 0; i < 20; i++) TimedRespawn();
-        Console.WriteLine($"RespawnPath call alone: {respawnMs / 20:F2} ms mean");
-        var recycle = Measure.Run(5, 60, RecycleFrame);
-        Measure.Print("frame with one recycle (move, re-join, collider rebuild)", recycle);
-        Console.WriteLine($"recycle cost over a plain frame: {(recycle.MeanNs - plain.MeanNs) / 1e6:F2} ms mean, worst frame {recycle.WorstNs / 1e6:F2} ms ({recycles} recycles)");
+        double perRecycleBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes0) / recycles;
+        Console.WriteLine($"recycle frame (move): mean {moveSum / recycles:F2} ms, worst {moveWorst:F2} ms; next frame (seam join + collider rebuild): mean {joinSum / recycles:F2} ms, worst {joinWorst:F2} ms; {perRecycleBytes:F0} B allocated per recycle ({recycles} recycles, plain frame {plain.MeanNs / 1e6:F2} ms)");
 
         float end = spawn.RingEnd, start = spawn.waypointList[0].distanceOffset;
         var samples = Measure.Run(3, 20, () =>

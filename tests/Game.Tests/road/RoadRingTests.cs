@@ -93,6 +93,13 @@ public class RoadRingTests
         // The moved route's cache follows it: its samples lie at the new place.
         RoadFixtures.Near(firstSegment.waypoint.Waypoints[3].Transform.Position, firstSegment.waypoint.GetRoutePosition(firstSegment.waypoint.Distances[3], out _, out _));
 
+        // A frame later the seam is joined: both joint handles on one line through the joint.
+        host.Step(1);
+        var mine = firstSegment.road.meshDeformers[0];
+        var theirs = list[^2].road.meshDeformers[0];
+        var joint = mine.GetControlPoint(0);
+        RoadFixtures.Near(Vector3.Zero, (mine.GetControlPoint(1) - joint) + (theirs.GetControlPoint(theirs.ControlPointCount - 2) - joint), 0.01f);
+
         // One segment per call, even far ahead.
         var second = list[0];
         spawn.RespawnPath(1e6f, 0f);

@@ -45,6 +45,7 @@ public sealed partial class RoadSpawn : Behaviour
     readonly List<RoadStats> pieces = new();
     readonly List<int> usablePieces = new();
     SceneObject? pieceCopies;
+    (RoadStats road, RoadStats previous)? pendingJoin;
     static readonly Comparison<WapointStats> ByOffset = static (a, b) => a.distanceOffset.CompareTo(b.distanceOffset);
 
     /// <summary>The modes that race to a finish.</summary>
@@ -112,6 +113,7 @@ public sealed partial class RoadSpawn : Behaviour
         }
         if (finishObject.IsAlive()) EngineObject.DestroyImmediate(finishObject);
         finishObject = null;
+        pendingJoin = null;
         correctFinish = false;
         _roadStas = null;
     }
@@ -252,8 +254,11 @@ public sealed partial class RoadSpawn : Behaviour
             recycled.distanceOffset = last.distanceOffset + last.waypoint.Length;
             waypointList.Sort(ByOffset);
             var predecessor = waypointList[count - 2];
+            JoinPending();
             recycled.SetNewPos(predecessor.waypoint.Waypoints[^1].Transform);
-            recycled.road.SyncWithPrevious(predecessor.road);
+            // The seam far ahead is joined next frame, so the move and the re-bent colliders land in
+            // different physics steps instead of one long one.
+            pendingJoin = (recycled.road, predecessor.road);
         }
         // The finish waits until the ring reaches it, so it always stands on the road.
         if (useFinishObj && !correctFinish && _forFinish > levelLength - saveDistance && levelLength <= RingEnd)
@@ -264,6 +269,16 @@ public sealed partial class RoadSpawn : Behaviour
                 finishObject = template.Instantiate(rp.Position, QuaternionUtil.LookRotation(rp.Direction, rp.UpDir), Transform);
             correctFinish = true;
         }
+    }
+
+    /// <summary>Each frame before the late updates: joins the seam of a segment recycled last frame.</summary>
+    protected override void Update() => JoinPending();
+
+    void JoinPending()
+    {
+        if (pendingJoin is not var (road, previous)) return;
+        pendingJoin = null;
+        if (road.IsAlive()) road.SyncWithPrevious(previous);
     }
 
     /// <summary>
