@@ -73,6 +73,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void DeactivatingAnOverlappingTriggerEndsTheOverlapAndReactivatingStartsIt()
+    {
+        using var f = new PhysicsWorldFixture();
+        var car = f.Box(Vector3.Zero, Vector3.One);
+        car.UseGravity = false;
+        var carHooks = car.SceneObject.AddComponent<HookRecorder>();
+        var pickup = f.StaticBox(Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true);
+        f.Step(3);
+        Assert.Equal((1, 0), (carHooks.TriggerEnter, carHooks.TriggerExit));
+
+        pickup.SceneObject.SetActive(false);
+        f.Step(2);
+        Assert.Equal((1, 1), (carHooks.TriggerEnter, carHooks.TriggerExit));
+
+        pickup.SceneObject.SetActive(true);
+        f.Step(2);
+        Assert.Equal((2, 1), (carHooks.TriggerEnter, carHooks.TriggerExit));
+        Assert.Same(pickup, carHooks.LastOther);
+    }
+
+    [Fact]
     public void TriggersBetweenTwoBodilessCollidersAreNotReported()
     {
         using var f = new PhysicsWorldFixture();

@@ -86,7 +86,7 @@ internal sealed partial class PhysicsWorld
                 pair = RentPair(a, b);
                 contactPairs.Add(key, pair);
             }
-            if (pair.SeenStep != stepIndex) pair.BeginStep(stepIndex);
+            if (pair.SeenStep != stepIndex) pair.BeginStep(stepIndex, a, b);
             bool aIsBody1 = cd.Body1.Equals(a.Body.Body.Handle);
             AddContact(pair, ref cd, ref cd.Contact0, ContactData.MaskContact0, aIsBody1, debug);
             AddContact(pair, ref cd, ref cd.Contact1, ContactData.MaskContact1, aIsBody1, debug);
@@ -234,12 +234,14 @@ internal sealed partial class PhysicsWorld
         var posA = tb.Position; var posB = ob.Position;
         var rotA = tb.Orientation; var rotB = ob.Orientation;
         if (!NarrowPhase.Overlap(in shape, in otherShape, in rotA, in rotB, in posA, in posB)) return;
+        var (x, y) = trigger.Collider.id < other.Collider.id ? (trigger, other) : (other, trigger);
         if (pair is null)
         {
-            var (x, y) = trigger.Collider.id < other.Collider.id ? (trigger, other) : (other, trigger);
             pair = RentPair(x, y);
             triggerPairs.Add(key, pair);
         }
+        pair.A = x;
+        pair.B = y;
         pair.SeenStep = stepIndex;
     }
 
@@ -288,8 +290,11 @@ internal sealed class ContactPair
         ForB.Rigidbody = a.Rigidbody;
     }
 
-    public void BeginStep(int step)
+    public void BeginStep(int step, ColliderLink a, ColliderLink b)
     {
+        // A collider rebuilt after being switched off has a new link: follow it.
+        A = a;
+        B = b;
         SeenStep = step;
         ForA.contacts.Clear();
         ForB.contacts.Clear();
