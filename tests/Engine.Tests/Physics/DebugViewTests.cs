@@ -4,6 +4,8 @@ using Overtake.Engine.Rendering;
 
 namespace Overtake.Engine.Tests.Physics;
 
+// The debug-line switch is process-wide: the allocation counts must not run while it is on.
+[Collection("Debug lines")]
 public class DebugViewTests
 {
     [Fact]
