@@ -7,6 +7,7 @@ namespace Overtake.Game.Tests.Traffic;
 public class SpawnTests
 {
     [Theory]
+    [InlineData("0", BotType.Random, BotType.Random, BotType.Random, BotType.Random)]
     [InlineData("01234", BotType.Turn, BotType.C, BotType.B, BotType.A)]
     [InlineData("12", BotType.Random, BotType.Random, BotType.Random, BotType.Random)]
     [InlineData("ab1c2", BotType.B, BotType.Random, BotType.A, BotType.Random)]
@@ -86,6 +87,47 @@ public class SpawnTests
         Assert.Single(f.Bots());
         var items = f.Items.SceneObject.GetComponentsInChildren<ItemTrigger>();
         Assert.Equal(ItemType.DIAMOND, Assert.Single(items).type);
+    }
+
+    [Fact]
+    public void A_mission_level_number_below_one_uses_the_default_allowance()
+    {
+        using var f = new TrafficFixture(ModeOption.Mission, false, d =>
+        {
+            d._player.levelMission = 0;
+            d.levelCustomConfigDefault = new LevelCustomConfig { crashCount = 1 };
+            d.levelResultDatas.missionResult.loseCrash = 3;
+        });
+        f.Populate();
+        Assert.Equal(0.2f, f.Spawn.extraDistance, 5);
+        Assert.NotEmpty(f.Bots());
+    }
+
+    [Fact]
+    public void Without_bot_templates_the_road_stays_empty_and_the_race_goes_on()
+    {
+        using var f = new TrafficFixture(ModeOption.Endless, false, d =>
+        {
+            d.aIDatas.listAI.Clear();
+            d._aiTypeList.Clear();
+        });
+        f.Populate();
+        Assert.Empty(f.Bots());
+        Assert.Equal(3, f.Spawn.currentEndlessDiff);
+        f.Spawn.SpawnNextPathEndLess();
+        Assert.Equal(4, f.Spawn.currentEndlessDiff);
+    }
+
+    [Fact]
+    public void An_endless_difficulty_without_tables_lays_the_nearest_easier_one()
+    {
+        using var f = new TrafficFixture(ModeOption.Endless, false, d =>
+            d.levelDatas.lstEndless = [Table(40, (0, 5, "0")), Table(50, (1, 5, "0"))]);
+        f.Spawn.currentEndlessDiffList = [0, 3, 7];
+        f.Populate();
+        Assert.Equal(3, f.Spawn.currentEndlessDiff);
+        Assert.Equal(7, f.Spawn.temLevelEndlessDiffIndex);
+        Assert.Equal(3, f.Bots().Count);
     }
 
     [Fact]
