@@ -71,7 +71,7 @@ public static class RenderBenchScene
     }
 }
 
-[Bench("render", "race-sized scene in the window (run under xvfb-run): frame time, draw calls, triangles, allocations")]
+[Bench("render", "race-sized scene in the window (run under xvfb-run; RENDER_BENCH_MSAA, RENDER_BENCH_SIZE, RENDER_BENCH_CARS, RENDER_BENCH_LIGHTS vary it): frame time, draw calls, triangles, allocations")]
 public static class RenderBench
 {
     public static void Run()
@@ -81,6 +81,8 @@ public static class RenderBench
         if (System.Environment.GetEnvironmentVariable("RENDER_BENCH_SIZE") is { } size && size.Split('x') is [var sw, var sh]) { w = int.Parse(sw); h = int.Parse(sh); }
         var options = new HostOptions { Width = w, Height = h, Frames = warmup + frames };
         using var host = new WindowHost(options);
+        // Software GL pays for multisampling per sample; RENDER_BENCH_MSAA=4 measures the anti-aliased window.
+        host.MsaaSamples = int.TryParse(System.Environment.GetEnvironmentVariable("RENDER_BENCH_MSAA"), out int msaa) ? msaa : 0;
         host.ShowStatus = false;
         host.Clock.TargetFrameRate = 0;
         host.Scenes.Catalogue.Add("bench", RenderBenchScene.Build);
@@ -104,7 +106,7 @@ public static class RenderBench
         double mean = 0;
         foreach (var t in times) mean += t;
         mean /= times.Count;
-        Console.WriteLine($"render: {times.Count} frames at {w}x{h}, mean {mean:F2} ms ({1000.0 / mean:F0} fps), median {times[times.Count / 2]:F2} ms, 95th {times[(int)(times.Count * 0.95)]:F2} ms, worst {times[^1]:F2} ms");
+        Console.WriteLine($"render: {times.Count} frames at {w}x{h}, MSAA {host.MsaaSamples}, mean {mean:F2} ms ({1000.0 / mean:F0} fps), median {times[times.Count / 2]:F2} ms, 95th {times[(int)(times.Count * 0.95)]:F2} ms, worst {times[^1]:F2} ms");
         Console.WriteLine($"render: {stats.DrawCalls} draw calls, {stats.Triangles} triangles, {stats.Renderers} renderers ({stats.Culled} culled), {stats.Particles} particles; submitting took {stats.SubmitMs:F2} ms and {stats.AllocatedBytes} B of the last frame; {(double)bytes / times.Count:F1} B allocated per frame");
     }
 }

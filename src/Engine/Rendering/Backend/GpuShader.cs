@@ -15,6 +15,9 @@ internal sealed unsafe class GpuShader
     /// <summary>The material whose values were last set in this pass (values are not sent again for the same one).</summary>
     public int LastMaterial = -1;
 
+    /// <summary>Which of the frame's lights are uploaded now (−1: none yet this pass).</summary>
+    public int LightMask = -1;
+
     // Per-draw uniforms, looked up once.
     public readonly int Model, Normal, Color, Emission, Smoothness, UvTransform, Curved, FogMode, Opaque;
 

@@ -24,6 +24,7 @@ internal static unsafe class SceneRenderer
         public float Distance;
         public float BatchDistance;
         public long Batch;
+        public int LightMask;
     }
 
     // Opaque: first by batch (same mesh, sub-mesh, material and mirroring) nearest first, to find each batch's
@@ -311,7 +312,9 @@ internal static unsafe class SceneRenderer
             var l = picked[i]!;
             var c = l.Color;
             float k = l.Intensity;
-            lightPos[i] = new Vector4(l.Transform.Position, l.Range);
+            // Lights move with the bent world they light.
+            lightPos[i] = new Vector4(bend.Apply(l.Transform.Position, camPos), l.Range);
+            lightLayers[i] = l.CullingMask;
             if (l.Kind == LightKind.Spot)
             {
                 float half = Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f;
@@ -352,11 +355,13 @@ internal static unsafe class SceneRenderer
             var model = r.Transform.LocalToWorldMatrix;
             var wb = mesh.Bounds.Transformed(model);
             float dist = Vector3.Distance(wb.Center, camPos);
-            if (dist - wb.Extents.Length() > cam.CullDistanceFor(layer, cullScale) || !Visible(planes, bend.Apply(wb, camPos)))
+            var bent = bend.Apply(wb, camPos);
+            if (dist - wb.Extents.Length() > cam.CullDistanceFor(layer, cullScale) || !Visible(planes, bent))
             {
                 rs.Stats.Culled++;
                 continue;
             }
+            int lights = LightsTouching(bent, 1 << layer);
             bool mirrored = Det3(model) < 0f;
             if (r.LodMesh is { } lod && dist > r.LodDistance * cullScale) mesh = lod;
             for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -364,7 +369,7 @@ internal static unsafe class SceneRenderer
                 var mat = r.MaterialFor(s)!;
                 if (mat.Shader == ShaderKind.Sky) continue;
                 long batchKey = ((long)mat.Id << 32) ^ ((long)mesh.Id << 8) ^ ((long)s << 1) ^ (mirrored ? 1L : 0L);
-                var item = new DrawItem { Mesh = mesh, SubMesh = s, Material = mat, Model = model, Mirrored = mirrored, Queue = mat.RenderQueue, Distance = dist, Batch = batchKey };
+                var item = new DrawItem { Mesh = mesh, SubMesh = s, Material = mat, Model = model, Mirrored = mirrored, Queue = mat.RenderQueue, Distance = dist, Batch = batchKey, LightMask = lights };
                 if (mat.IsTransparent) Push(ref blended, ref blendedCount, item);
                 else Push(ref opaque, ref opaqueCount, item);
             }
@@ -386,6 +391,47 @@ internal static unsafe class SceneRenderer
         }
         opaque.AsSpan(0, opaqueCount).Sort(nearFirst);
         blended.AsSpan(0, blendedCount).Sort(farFirst);
+    }
+
+    static readonly int[] lightLayers = new int[RenderQuality.LightLimit];
+
+    /// <summary>Which of this frame's lights reach into <paramref name="b"/> (a bit per light), so each draw shades only those.</summary>
+    static int LightsTouching(in Bounds b, int layerBit)
+    {
+        int mask = 0;
+        var min = b.Min;
+        var max = b.Max;
+        for (int i = 0; i < lightCount; i++)
+        {
+            if ((lightLayers[i] & layerBit) == 0) continue;
+            var p = lightPos[i];
+            var c = Vector3.Clamp(new Vector3(p.X, p.Y, p.Z), min, max);
+            if (Vector3.DistanceSquared(c, new Vector3(p.X, p.Y, p.Z)) <= p.W * p.W) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    static void SetLights(GpuShader s, int mask)
+    {
+        if (s.LightMask == mask) return;
+        s.LightMask = mask;
+        Span<Vector4> pos = stackalloc Vector4[RenderQuality.LightLimit];
+        Span<Vector4> col = stackalloc Vector4[RenderQuality.LightLimit];
+        Span<Vector4> dir = stackalloc Vector4[RenderQuality.LightLimit];
+        int n = 0;
+        for (int i = 0; i < lightCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            pos[n] = lightPos[i];
+            col[n] = lightColor[i];
+            dir[n] = lightDir[i];
+            n++;
+        }
+        s.Set(s.Loc("lightCount"), n);
+        if (n == 0) return;
+        s.Set(s.Loc("lightPos"), pos[..n]);
+        s.Set(s.Loc("lightColor"), col[..n]);
+        s.Set(s.Loc("lightDir"), dir[..n]);
     }
 
     static void Push(ref DrawItem[] items, ref int count, in DrawItem item)
@@ -489,6 +535,9 @@ internal static unsafe class SceneRenderer
         var m = first.Material!;
         var s = ShaderFor(m.Shader, instanced: true);
         Use(s);
+        int lights = 0;
+        for (int k = 0; k < n; k++) lights |= items[start + k].LightMask;
+        SetLights(s, lights);
         SetMaterial(s, m);
         SetCulling(m, first.Mirrored);
         if (instanceData.Length < n) Array.Resize(ref instanceData, Math.Max(n, instanceData.Length * 2));
@@ -538,13 +587,7 @@ internal static unsafe class SceneRenderer
         s.Set(s.Loc("sunColor"), Rgb(sc));
         s.Set(s.Loc("ambientSky"), Rgb(env.AmbientColor));
         s.Set(s.Loc("ambientGround"), Rgb(env.AmbientGroundColor));
-        s.Set(s.Loc("lightCount"), lightCount);
-        if (lightCount > 0)
-        {
-            s.Set(s.Loc("lightPos"), lightPos.AsSpan(0, lightCount));
-            s.Set(s.Loc("lightColor"), lightColor.AsSpan(0, lightCount));
-            s.Set(s.Loc("lightDir"), lightDir.AsSpan(0, lightCount));
-        }
+        s.LightMask = -1;
     }
 
     static int FogModeValue(bool on) => !on || !env.FogEnabled ? 0 : env.FogMode switch
@@ -561,6 +604,7 @@ internal static unsafe class SceneRenderer
         var m = item.Material!;
         var s = ShaderFor(m.Shader, instanced: false);
         Use(s);
+        SetLights(s, item.LightMask);
         s.Set(s.Model, item.Model);
         Matrix4x4.Invert(item.Model, out var inv);
         s.Set(s.Normal, Matrix4x4.Transpose(inv));
