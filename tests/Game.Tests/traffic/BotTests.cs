@@ -62,6 +62,24 @@ public class BotTests
     }
 
     [Fact]
+    public void Driving_traffic_allocates_nothing_per_step()
+    {
+        using var f = new TrafficFixture();
+        f.Level.IsRace = true;
+        var bots = new[]
+        {
+            f.Bot(40f, 0, false), f.Bot(90f, 1, false), f.Bot(140f, 1, false),
+            f.Bot(300f, 2, true), f.Bot(360f, 3, true), f.Bot(60f, 2, false, BotType.Turn),
+        };
+        foreach (var bot in bots) f.Manager.AddMember(bot.laneIndex, bot);
+        f.Host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Step(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(bots, b => Assert.True(b.isActive));
+    }
+
+    [Fact]
     public void A_bot_closing_in_on_the_bot_ahead_is_held_for_two_seconds()
     {
         using var f = new TrafficFixture();
