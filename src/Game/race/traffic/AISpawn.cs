@@ -75,6 +75,9 @@ public sealed partial class AISpawn : Behaviour
     public IEnumerator StartGame(LevelController? _gameController, DataManager? _data, ModeOption _modeOption, RoadSpawn? _wayPointController)
     {
         FindManagers();
+        // A scene without the traffic registry or the pickup pool still gets its traffic.
+        if (aiManager is null) aiManager = new SceneObject(nameof(AIManager)).AddComponent<AIManager>();
+        if (itemManager is null) itemManager = new SceneObject(nameof(ItemManager)).AddComponent<ItemManager>();
         wayPointController = _wayPointController;
         tutorialTriggerList.Clear();
         currentRaceMode = _modeOption;
