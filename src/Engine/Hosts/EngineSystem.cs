@@ -17,6 +17,9 @@ public abstract class EngineSystem
     /// <summary>Every frame after the main-thread queue, before scene loads, starts and fixed steps (input is read here).</summary>
     protected internal virtual void BeginFrame() { }
 
+    /// <summary>Every fixed step, before the behaviours' FixedUpdate (physics puts interpolated bodies back on their simulated pose).</summary>
+    protected internal virtual void BeforeFixedStep() { }
+
     /// <summary>Every fixed step, after the behaviours' FixedUpdate (the physics step runs here).</summary>
     protected internal virtual void FixedStep(float deltaTime) { }
 

@@ -99,8 +99,9 @@ public abstract class GameHost : IDisposable
             Clock.InFixedStep = true;
             Clock.AdvanceFixed();
             Objects.RunPendingStarts();
-            Objects.RunFixedUpdate();
             sys = ordered;
+            for (int i = 0; i < sys.Length; i++) Guard(sys[i], static s => s.BeforeFixedStep());
+            Objects.RunFixedUpdate();
             for (int i = 0; i < sys.Length; i++) GuardStep(sys[i], step);
             for (int i = 0; i < sys.Length; i++) Guard(sys[i], static s => s.AfterFixedStep());
             Sequences.RunFixedPass();

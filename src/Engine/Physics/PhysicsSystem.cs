@@ -273,6 +273,12 @@ public sealed class PhysicsSystem : EngineSystem
         world.RecycleEnded();
     }
 
+    protected internal override void BeforeFixedStep()
+    {
+        if (disposed) return;
+        world.RestoreSimulatedPoses();
+    }
+
     protected internal override void AfterUpdate()
     {
         if (disposed) return;

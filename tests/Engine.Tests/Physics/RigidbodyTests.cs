@@ -175,6 +175,33 @@ public class RigidbodyTests
         Assert.True(rb.Position.X > bodyX + 0.9f, "the body itself keeps its own pace");
     }
 
+    sealed class StepProbe : Behaviour
+    {
+        public Rigidbody? Body;
+        public float WorstGap;
+        protected override void FixedUpdate()
+        {
+            if (Body is null) return;
+            WorstGap = MathF.Max(WorstGap, Vector3.Distance(Body.Transform.Position, Body.Position));
+        }
+    }
+
+    [Fact]
+    public void InsideTheStepAnInterpolatedTransformShowsTheSimulatedPose()
+    {
+        using var f = new PhysicsWorldFixture();
+        f.Host.FrameTime = 1f / 60f; // frames and steps out of line, so the drawn pose lags between steps
+        var rb = f.Box(Vector3.Zero, Vector3.One);
+        rb.UseGravity = false;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Velocity = new Vector3(20f, 0f, 0f);
+        var probe = new SceneObject("probe").AddComponent<StepProbe>();
+        probe.Body = rb;
+        f.Step(60);
+        Assert.True(rb.Transform.Position.X < rb.Position.X, "between steps the transform is drawn behind the body");
+        Assert.True(probe.WorstGap < 1e-4f, $"FixedUpdate saw the transform {probe.WorstGap} away from the body");
+    }
+
     [Fact]
     public void TwoRunsWithTheSameInputsAreIdentical()
     {

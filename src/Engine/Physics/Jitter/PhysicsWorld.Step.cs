@@ -221,8 +221,31 @@ internal sealed partial class PhysicsWorld
             }
             t.SetPositionAndRotation(pos, rot);
             RememberWrite(rb, t);
+            interpolated = true;
         }
     }
+
+    /// <summary>
+    /// Before the behaviours' FixedUpdate: transforms that show an interpolated pose go back to the
+    /// body's simulated pose, so everything in the step (wheels, controllers, casts) reads the real pose.
+    /// </summary>
+    public void RestoreSimulatedPoses()
+    {
+        if (!interpolated) return;
+        interpolated = false;
+        for (int i = 0; i < dynamicBodies.Count; i++)
+        {
+            var rb = dynamicBodies[i].Owner!;
+            if (rb.Interpolation == RigidbodyInterpolation.None || !rb.hasPoses) continue;
+            var t = rb.Transform;
+            // A transform that code moved since the last write is a teleport: leave it to the step.
+            if (t.Version != rb.writtenVersion) continue;
+            t.SetPositionAndRotation(rb.currentPosition, rb.currentRotation);
+            RememberWrite(rb, t);
+        }
+    }
+
+    bool interpolated;
 
     internal static void RememberWrite(Rigidbody rb, Transform t)
     {
