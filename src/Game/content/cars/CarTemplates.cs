@@ -47,8 +47,8 @@ public static class CarTemplates
 
         var body = root.AddComponent<Rigidbody>();
         body.Mass = tuning.Mass;
-        // The wheels and the tyre model read the transform inside the physics step, so it must be the body's own pose.
-        body.Interpolation = RigidbodyInterpolation.None;
+        // Drawn between steps; inside a step the transform is the body's own pose again.
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
         body.CanSleep = false;
         body.AngularDrag = 0.05f;
 
