@@ -54,7 +54,8 @@ public static class RenderBenchScene
             var car = CarKit.CreateObject($"Car {i}", meshes[i % 4], new Material(ShaderKind.Lit, Color.FromHsv(i * 0.13f, 0.7f, 0.9f)) { Smoothness = 0.5f });
             car.Transform.Position = new Vector3(profile.LaneCenter(i % 3), 0f, 4f + (i / 3) * 12f);
         }
-        for (int i = 0; i < 3; i++)
+        int systems = System.Environment.GetEnvironmentVariable("RENDER_BENCH_NOPARTICLES") is null ? 3 : 0;
+        for (int i = 0; i < systems; i++)
         {
             var ps = new SceneObject("Particles").AddComponent<ParticleSystem>();
             ps.Transform.Position = new Vector3(profile.LaneCenter(i), 0.4f, 3f);
