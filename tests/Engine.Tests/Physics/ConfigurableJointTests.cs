@@ -27,6 +27,25 @@ public class ConfigurableJointTests
         Assert.True(QuaternionUtil.Angle(Quaternion.Identity, rb.Rotation) < 1f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RemovingABodyBeforeItsJointThrowsNothing(bool destroyBodyFirst)
+    {
+        using var f = new PhysicsWorldFixture();
+        var joint = Hang(f, out var rb, JointMotion.Locked, JointMotion.Locked);
+        var other = f.Box(new Vector3(0f, 3f, 0f), Vector3.One);
+        joint.ConnectedBody = other;
+        f.Step(3);
+        int before = Log.ExceptionCount;
+        if (destroyBodyFirst) EngineObject.DestroyImmediate(rb);
+        else EngineObject.DestroyImmediate(other);
+        f.Step(2);
+        EngineObject.DestroyImmediate(joint);
+        f.Step(2);
+        Assert.Equal(before, Log.ExceptionCount);
+    }
+
     [Fact]
     public void LimitedLinearMotionHoldsWithinItsLimit()
     {

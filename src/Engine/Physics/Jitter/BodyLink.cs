@@ -64,10 +64,14 @@ internal sealed class BodyLink
 
     public void Wake()
     {
-        if (!Body.IsActive && Body.MotionType != MotionType.Static) Body.SetActivationState(true);
+        // A body already taken out of the world (its object went first) has nothing to wake.
+        if (Body.IsValid && !Body.IsActive && Body.MotionType != MotionType.Static) Body.SetActivationState(true);
     }
 
-    public void SetAwake(bool awake) => Body.SetActivationState(awake);
+    public void SetAwake(bool awake)
+    {
+        if (Body.IsValid) Body.SetActivationState(awake);
+    }
 
     public void ApplyMass() => MassDirty = true;
 
