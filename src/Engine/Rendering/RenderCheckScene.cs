@@ -211,6 +211,23 @@ public static class RenderCheckScene
         close.FieldOfView = 62f;
         camObj.AddComponent<SwitchCamera>().Close = close;
 
+        // A reward-style burst in screen pixels over everything, top right.
+        var burst = new SceneObject("Reward burst").AddComponent<ParticleSystem>();
+        burst.Transform.Position = new Vector3(1160f, 640f, 0f);
+        burst.ScreenSpace = true;
+        burst.Shape = EmitterShape.Point;
+        burst.RateOverTime = 0f;
+        burst.Duration = 1f;
+        burst.Bursts.Add(new ParticleBurst(0f, 40));
+        burst.StartSpeed = new FloatRange(80f, 220f);
+        burst.StartSize = new FloatRange(8f, 18f);
+        burst.StartLifetime = new FloatRange(0.6f, 1.2f);
+        burst.StartColor = new Color(1f, 0.85f, 0.2f);
+        burst.StartColor2 = new Color(1f, 0.5f, 0.1f);
+        burst.GravityModifier = 2f;
+        burst.ColorOverLifetime = ColorGradient.FadeOut(Color.White);
+        burst.Additive = true;
+
         // A roadside screen showing what a camera above the road sees, drawn into a texture each frame.
         var screenTex = new RenderTexture(256, 144, "screen");
         var feed = new SceneObject("Feed Camera");

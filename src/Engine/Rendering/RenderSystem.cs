@@ -138,6 +138,7 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    internal readonly List<ParticleSystem> screenParticles = new(8);
     internal readonly List<VirtualCamera> virtualCameras = new(8);
     internal readonly List<CameraBrain> brains = new(2);
     int activations;
@@ -238,6 +239,12 @@ public sealed class RenderSystem : EngineSystem
     {
         if (t is null || t.ScreenScale <= 0f) return;
         t.SetSize(Math.Max(1, (int)(ScreenWidth * t.ScreenScale)), Math.Max(1, (int)(ScreenHeight * t.ScreenScale)));
+    }
+
+    protected internal override void Initialize()
+    {
+        // Screen-space particles draw over the UI, which draws after this system.
+        Host.GetSystem<ScreenEffectsLayer>();
     }
 
     protected internal override void Render()

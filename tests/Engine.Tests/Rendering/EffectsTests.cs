@@ -110,6 +110,34 @@ public class EffectsTests
     }
 
     [Fact]
+    public void Screen_space_particles_stay_out_of_the_3D_pass_and_flip_to_2D_pixels()
+    {
+        using var host = HeadlessHost.ForTests();
+        var ps = Make(host, p =>
+        {
+            p.ScreenSpace = true;
+            p.RateOverTime = 0f;
+            p.StartSpeed = 0f;
+            p.StartSize = 10f;
+            p.Shape = EmitterShape.Point;
+        });
+        ps.Transform.Position = new Vector3(100f, 50f, 0f);
+        ps.Emit(1);
+        Assert.False(((IDrawnEffect)ps).Visible);
+        var batch = new QuadBatch();
+        ps.BuildScreen(batch, 720f);
+        Assert.Equal(1, batch.QuadCount);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var v in batch.Positions)
+        {
+            minX = Math.Min(minX, v.X); maxX = Math.Max(maxX, v.X);
+            minY = Math.Min(minY, v.Y); maxY = Math.Max(maxY, v.Y);
+        }
+        Assert.Equal((95f, 105f, 665f, 675f), (minX, maxX, minY, maxY));
+        Assert.NotNull(host.FindSystem<ScreenEffectsLayer>());
+    }
+
+    [Fact]
     public void Line_renderer_builds_camera_facing_quads_with_width_and_colour_along_it()
     {
         using var host = HeadlessHost.ForTests();

@@ -663,6 +663,44 @@ internal static unsafe class SceneRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Screen-space particles as flat quads in the 2D state the UI leaves (pixels, y down).</summary>
+    public static void DrawScreenParticles(RenderSystem rs)
+    {
+        if (!ready) return;
+        float h = RaylibWindow.Height;
+        var list = rs.screenParticles;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var ps = list[i];
+            if (!ps.ScreenSpace || ps.ParticleCount == 0) continue;
+            quads.Clear();
+            ps.BuildScreen(quads, h);
+            if (quads.VertexCount == 0) continue;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetBlendMode(quads.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(quads.Texture is null ? Rlgl.GetTextureIdDefault() : GpuTextures.Get(quads.Texture).Id);
+            var p = quads.positions;
+            var uv = quads.uvs;
+            var col = quads.colors;
+            int n = quads.VertexCount;
+            Rlgl.Begin(7);
+            for (int k = 0; k < n; k++)
+            {
+                if ((k & 3) == 0 && Rlgl.CheckRenderBatchLimit(4)) Rlgl.Begin(7);
+                var (r, g, b, a) = col[k].ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                Rlgl.TexCoord2f(uv[k].X, uv[k].Y);
+                Rlgl.Vertex2f(p[k].X, p[k].Y);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
     static void DrawDebugLines()
     {
         var lines = DebugDraw.Lines;

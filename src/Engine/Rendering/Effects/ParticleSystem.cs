@@ -101,8 +101,15 @@ public sealed class ParticleSystem : Behaviour, ISettled, IDrawnEffect
     /// <summary>Use real time, so the system keeps moving while the game is paused (UI bursts).</summary>
     public bool UnscaledTime { get; set; }
 
-    /// <summary>Drawn by the 3D renderer; off for systems a UI canvas draws from <see cref="Particles"/>.</summary>
+    /// <summary>Drawn by the 3D renderer; off for systems something else draws from <see cref="Particles"/>.</summary>
     public bool DrawnInWorld { get; set; } = true;
+
+    /// <summary>
+    /// Draw flat over the UI in screen pixels instead of in the 3D view: for an emitter on a UI canvas, whose
+    /// world space is screen pixels (origin bottom left, y up). Sizes and speeds are then in pixels, and
+    /// gravity pulls at <see cref="GravityModifier"/> × 981 pixels per second².
+    /// </summary>
+    public bool ScreenSpace { get; set; }
 
     // ---- state --------------------------------------------------------------------------
 
@@ -216,7 +223,7 @@ public sealed class ParticleSystem : Behaviour, ISettled, IDrawnEffect
 
     void Age(float dt)
     {
-        var g = new Vector3(0f, -9.81f * GravityModifier * dt, 0f);
+        var g = new Vector3(0f, -9.81f * (ScreenSpace ? 100f : 1f) * GravityModifier * dt, 0f);
         if (Space == SimulationSpace.Local) g = Vector3.Transform(g, Quaternion.Conjugate(Transform.Rotation));
         float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         int i = 0;
@@ -302,7 +309,29 @@ public sealed class ParticleSystem : Behaviour, ISettled, IDrawnEffect
 
     int IDrawnEffect.Layer => SceneObject.Layer;
 
-    bool IDrawnEffect.Visible => DrawnInWorld && count > 0;
+    bool IDrawnEffect.Visible => DrawnInWorld && !ScreenSpace && count > 0;
+
+    /// <summary>The quads of a screen-space system, in screen pixels with y down (what 2D drawing takes).</summary>
+    internal void BuildScreen(QuadBatch batch, float screenHeight)
+    {
+        batch.Texture = Texture ?? DefaultTextures.SoftDot;
+        batch.Additive = Additive;
+        bool local = Space == SimulationSpace.Local;
+        var m = local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            var c = ColorOf(p);
+            if (c.A <= 0.004f) continue;
+            float half = SizeOf(p) * 0.5f;
+            var pos = local ? Vector3.Transform(p.Position, m) : p.Position;
+            pos = new Vector3(pos.X, screenHeight - pos.Y, 0f);
+            float rad = p.Rotation * MathF.PI / 180f, cs = MathF.Cos(rad) * half, sn = MathF.Sin(rad) * half;
+            var r = new Vector3(cs, -sn, 0f);
+            var u = new Vector3(-sn, -cs, 0f);
+            batch.Add(pos - r - u, pos + r - u, pos + r + u, pos - r + u, c);
+        }
+    }
 
     Vector3 IDrawnEffect.SortPosition => Transform.Position;
 
@@ -345,6 +374,7 @@ public sealed class ParticleSystem : Behaviour, ISettled, IDrawnEffect
         var rs = RenderSystem.Of(this);
         rs?.Add((ISettled)this);
         rs?.Add((IDrawnEffect)this);
+        rs?.screenParticles.Add(this);
     }
 
     /// <summary>Each time it is disabled, deactivated or destroyed.</summary>
@@ -353,5 +383,6 @@ public sealed class ParticleSystem : Behaviour, ISettled, IDrawnEffect
         var rs = RenderSystem.Of(this);
         rs?.Remove((ISettled)this);
         rs?.Remove((IDrawnEffect)this);
+        rs?.screenParticles.Remove(this);
     }
 }
