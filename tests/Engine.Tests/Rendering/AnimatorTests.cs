@@ -65,7 +65,7 @@ public class AnimatorTests
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
         var sign = new SceneObject("sign");
         sign.Transform.Position = new Vector3(10f, 0f, -10f);
-        var c = sign.AddComponent<LookAtConstraint>();
+        var c = sign.AddComponent<FacingConstraint>();
         host.Step();
         Assert.True(Vector3.Dot(sign.Transform.Forward, -Vector3.UnitX) > 0.999f);
         c.Billboard = true;

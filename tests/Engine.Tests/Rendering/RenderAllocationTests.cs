@@ -19,7 +19,7 @@ public class RenderAllocationTests
         fx.Bursts.Add(new ParticleBurst(0.5f, 20, 3, 0.1f));
         var anim = car.AddComponent<Animator>();
         anim.AddState("Bob", new AnimationClip("bob", loop: true).Position("Body", (0f, Vector3.Zero), (1f, Vector3.UnitY * 0.1f), (2f, Vector3.Zero)));
-        new SceneObject("sign").AddComponent<LookAtConstraint>().Billboard = true;
+        new SceneObject("sign").AddComponent<FacingConstraint>().Billboard = true;
 
         var camObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camObj.AddComponent<Camera>();

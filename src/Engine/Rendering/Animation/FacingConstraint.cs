@@ -7,7 +7,7 @@ namespace Overtake.Engine.Rendering;
 /// camera when none is set. As a billboard it takes the camera's rotation instead, so flat signs and
 /// sprites face the screen squarely. <see cref="KeepUpright"/> turns about the vertical only.
 /// </summary>
-public sealed class LookAtConstraint : Behaviour, ISettled
+public sealed class FacingConstraint : Behaviour, ISettled
 {
     public Transform? Target { get; set; }
 
