@@ -58,6 +58,8 @@ public static class GameSetup
             return;
         }
         RegisterContent(host);
+        // "--race MODE [--theme THEME]" goes from the garage straight into a race of that mode.
+        RaceQuickStart.Install(host);
         host.Scenes.LoadSceneAsync(StartScene);
     }
 

@@ -30,11 +30,11 @@ public static class RaceSceneBuilder
         var root = new SceneObject("Race");
         root.AddComponent<RaceSceneInfo>().Set(word, theme);
         // The road ring of the scene's word, bent along its routes, with the roadside of that word.
-        RaceSceneRoad.Add(root.Transform);
-        SceneLook.Car("Player car", new Color(0.85f, 0.12f, 0.1f), root.Transform).Transform.Position = new Vector3(1.8f, 0f, 6f);
+        var road = RaceSceneRoad.Add(root.Transform);
+        // The race: controller, camera rig and HUD; the set-up builds the cars once the scene starts.
+        RaceSceneContent.Add(root.Transform, road);
         var sun = SceneLook.Sun(look.sun, look.sunIntensity, new Vector3(look.sunPitch, -40f, 0f));
         sun.SceneObject.Transform.SetParent(root.Transform);
-        SceneLook.MainCamera(new Vector3(1.8f, 3.4f, -2.5f), new Vector3(12f, 0f, 0f), 60f).SceneObject.Transform.SetParent(root.Transform);
         RaceSceneUi.Build(scene.Name);
         Log.Info("[Game] Scene '" + scene.Name + "' ready");
     }
