@@ -109,6 +109,13 @@ public partial class LevelController
         SetupStep = "failed";
         Log.Warning("[LevelController] Race not started: " + why);
         UIToast.Instance?.Toast(RaceUnavailableToast, false, ToastType.Error, false, true, 3f, null);
+        StartSequence(BackToGarage());
+    }
+
+    /// <summary>Back to the garage once the router has finished bringing this scene in.</summary>
+    static IEnumerator BackToGarage()
+    {
+        while (RouteController.Instance is { IsRouting: true }) yield return null;
         RouteController.Instance?.PrepareGarage();
     }
 
@@ -132,10 +139,19 @@ public partial class LevelController
         Points = 0;
         challangeTarget = 0;
         var route = gameManager ?? RouteController.Instance;
-        if (route is not null)
+        if (route is not null && route.currentMode != ModeOption.None)
         {
-            currentMode = route.currentMode == ModeOption.None ? ModeOption.Mission : route.currentMode;
+            currentMode = route.currentMode;
             isOneway = route.isOneWay;
+        }
+        else
+        {
+            // A race scene opened on its own (a check, a test): Event in an Event scene, else Endless.
+            var info = SceneObject.FindFirst<RaceSceneInfo>();
+            currentMode = ModeOption.Endless;
+            foreach (var e in RaceScenes.EventScenes)
+                if (info is not null && string.Equals(info.word, e, StringComparison.OrdinalIgnoreCase)) currentMode = ModeOption.Event;
+            isOneway = true;
         }
         uiIngameController?.OnResetStatus();
         currentCustomIndex = -1;

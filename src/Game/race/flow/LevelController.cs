@@ -67,6 +67,7 @@ public partial class LevelController : Behaviour, IWaypointSource
     public List<WaypointCustomOrder> waypointMissionOrders = new();
     public List<WayPointController> waypointPrefabs = new();
     public int currentCustomIndex;
+    bool runsRace;
 
     /// <summary>False once the rival has crossed the finish first.</summary>
     public bool CanWin => _canWin;
@@ -183,14 +184,17 @@ public partial class LevelController : Behaviour, IWaypointSource
         dataManager = DataManager.Instance;
         gameManager = RouteController.Instance;
         uiIngameController ??= UIIngameController.Instance;
-        // A scene that places its own car (a test road) has no road builder and runs no set-up.
+        // A scene that places its own car (a test road) has no road builder: no set-up and no race
+        // bookkeeping, the scene drives the car itself.
         if (roadSpawn is null) return;
+        runsRace = true;
         StartSequence(PrepareLevel());
     }
 
     /// <summary>Every physics step: the traffic speed (also before the start) and the nitro boost.</summary>
     protected override void FixedUpdate()
     {
+        if (!runsRace) return;
         TrafficStep();
         if (IsRace) BoostStep(Time.DeltaTime);
     }
@@ -198,7 +202,7 @@ public partial class LevelController : Behaviour, IWaypointSource
     /// <summary>After every frame's updates, while racing: timer, distance, rival, speed, combo and the road ahead.</summary>
     protected override void LateUpdate()
     {
-        if (!IsRace) return;
+        if (!IsRace || !runsRace) return;
         RaceTime = _timer + Time.DeltaTime;
         if (player?.vehicleStandardInput is { } input) Distance = input.realDistanceTravel;
         if (RaceMode && aiPlayer?.vehicleStandardInput is { } rival)
