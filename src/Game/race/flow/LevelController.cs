@@ -194,9 +194,8 @@ public partial class LevelController : Behaviour, IWaypointSource
     /// <summary>Every physics step: the traffic speed (also before the start) and the nitro boost.</summary>
     protected override void FixedUpdate()
     {
-        if (!runsRace) return;
         TrafficStep();
-        if (IsRace) BoostStep(Time.DeltaTime);
+        if (IsRace && runsRace) BoostStep(Time.DeltaTime);
     }
 
     /// <summary>After every frame's updates, while racing: timer, distance, rival, speed, combo and the road ahead.</summary>

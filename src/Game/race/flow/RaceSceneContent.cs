@@ -4,7 +4,7 @@ using KRO;
 namespace Overtake.Game;
 
 /// <summary>
-/// What a race scene holds for its race: the race controller with its road builder, ground materials and
+/// What a race scene holds for its race: the race controller with its road builder, road population, ground materials and
 /// on-screen input, the race camera rig, the HUD and the Mission road-piece orders.
 /// </summary>
 public static class RaceSceneContent
@@ -15,6 +15,7 @@ public static class RaceSceneContent
         var obj = new SceneObject("LevelController", root);
         var level = obj.AddComponent<LevelController>();
         level.roadSpawn = road;
+        level.aISpawn = road.SceneObject.AddComponent<AISpawn>();
         level.groundMaterialManager = RaceGroundMaterials.AddManager(obj);
         var input = obj.AddComponent<InputManager>();
         input.extraSource = new KeyboardDriveInput();
