@@ -143,6 +143,7 @@ public sealed class Camera : Behaviour
     {
         float t = MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathF.PI / 360f);
         var local = new Vector3((viewport.X * 2f - 1f) * t * Aspect * viewport.Z, (viewport.Y * 2f - 1f) * t * viewport.Z, viewport.Z);
+        if (CustomWorldToCamera is { } view && Matrix4x4.Invert(view, out var toWorld)) return Vector3.Transform(local, toWorld);
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
@@ -158,7 +159,7 @@ public sealed class Camera : Behaviour
     {
         var far = ViewportToWorldPoint(new Vector3(viewport, 1f));
         var origin = ViewportToWorldPoint(new Vector3(viewport, Math.Max(1e-4f, NearClipPlane)));
-        return new Ray(origin, far - Transform.Position);
+        return new Ray(origin, far - origin);
     }
 
     public Ray ScreenPointToRay(Vector2 screen)

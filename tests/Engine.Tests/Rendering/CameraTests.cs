@@ -36,6 +36,24 @@ public class CameraTests
         Assert.True(Vector3.Distance(hit, new Vector3(3f, 4f, 10f)) < 1e-2f);
     }
 
+    [Fact]
+    public void A_custom_view_matrix_drives_the_conversions_and_is_copied()
+    {
+        using var host = HeadlessHost.ForTests();
+        var cam = MakeCamera(host, Vector3.Zero);
+        // A camera mirrored in the floor y = 0: seen from it, a point above the floor appears below the centre.
+        var mirror = Matrix4x4.CreateScale(1f, -1f, 1f);
+        var eye = new SceneObject("eye").AddComponent<Camera>();
+        eye.Transform.Position = new Vector3(0f, 2f, -10f);
+        cam.CustomWorldToCamera = mirror * eye.WorldToCameraMatrix;
+        var p = cam.WorldToViewportPoint(new Vector3(0f, 2f, 10f));
+        Assert.True(p.Y < 0.5f);
+        var back = cam.ViewportToWorldPoint(p);
+        Assert.True(Vector3.Distance(back, new Vector3(0f, 2f, 10f)) < 1e-3f);
+        eye.CopyFrom(cam);
+        Assert.Equal(cam.CustomWorldToCamera, eye.CustomWorldToCamera);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 50f, true)]
     [InlineData(0f, 0f, -5f, false)]       // behind
