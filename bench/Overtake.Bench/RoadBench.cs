@@ -45,11 +45,12 @@ public static class RoadBench
         var plain = Measure.Run(30, 300, () => host.Step(1));
         Measure.Print("frame without recycle", plain);
 
-        // A recycle moves a segment in one frame and joins its seam in the next: time both frames.
+        // A recycle moves a segment in one frame and joins its seam in the next; road colliders may take a
+        // few more steps to land, so the frames after those two are timed as well.
         var frame2 = new Stopwatch();
-        double moveSum = 0, joinSum = 0, moveWorst = 0, joinWorst = 0;
+        const int recycles = 60, tailFrames = 4;
+        double moveSum = 0, joinSum = 0, tailSum = 0, moveWorst = 0, joinWorst = 0, tailWorst = 0;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        const int recycles = 60;
         for (int i = 0; i < recycles + 5; i++)
         {
             if (i == 5) bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -61,12 +62,20 @@ public static class RoadBench
             frame2.Restart();
             host.Step(1);
             double join = frame2.Elapsed.TotalMilliseconds;
+            double tail = 0;
+            for (int k = 0; k < tailFrames; k++)
+            {
+                frame2.Restart();
+                host.Step(1);
+                tail = Math.Max(tail, frame2.Elapsed.TotalMilliseconds);
+            }
             if (i < 5) continue;
-            moveSum += move; joinSum += join;
-            moveWorst = Math.Max(moveWorst, move); joinWorst = Math.Max(joinWorst, join);
+            moveSum += move; joinSum += join; tailSum += tail;
+            moveWorst = Math.Max(moveWorst, move); joinWorst = Math.Max(joinWorst, join); tailWorst = Math.Max(tailWorst, tail);
         }
         double perRecycleBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytes0) / recycles;
-        Console.WriteLine($"recycle frame (move): mean {moveSum / recycles:F2} ms, worst {moveWorst:F2} ms; next frame (seam join + collider rebuild): mean {joinSum / recycles:F2} ms, worst {joinWorst:F2} ms; {perRecycleBytes:F0} B allocated per recycle ({recycles} recycles, plain frame {plain.MeanNs / 1e6:F2} ms)");
+        Console.WriteLine($"recycle frame (move): mean {moveSum / recycles:F2} ms, worst {moveWorst:F2} ms; next frame (seam join + collider rebuild): mean {joinSum / recycles:F2} ms, worst {joinWorst:F2} ms; slowest of the {tailFrames} frames after: mean {tailSum / recycles:F2} ms, worst {tailWorst:F2} ms");
+        Console.WriteLine($"{perRecycleBytes:F0} B allocated per recycle ({recycles} recycles, plain frame {plain.MeanNs / 1e6:F2} ms)");
 
         float end = spawn.RingEnd, start = spawn.waypointList[0].distanceOffset;
         var samples = Measure.Run(3, 20, () =>

@@ -20,6 +20,14 @@ public sealed class MeshCollider : Collider
     /// <summary>Use the convex hull of the vertices instead of the triangles.</summary>
     public bool Convex { get => convex; set { if (convex != value) { convex = value; MarkDirty(); } } }
 
+    /// <summary>
+    /// When a lot of triangles move at once (a far teleport of scenery nobody touches at that moment, such
+    /// as a road segment moved ahead), the move may be spread over a few physics steps instead of landing
+    /// in one; until then the collider stays where it was. Off by default: a collider follows its
+    /// transform at the next step.
+    /// </summary>
+    public bool SpreadLargeMoves { get; set; }
+
     internal override Vector3 LocalCenter => Vector3.Zero;
 
     internal override Bounds LocalBounds()

@@ -114,4 +114,72 @@ public class ColliderTests
         Assert.Equal(3f, hit.Point.Y, 3); // centre at 2, half height 1
         Assert.Equal(new Bounds(new Vector3(10f, 2f, 0f), Vector3.One), box.Bounds);
     }
+
+    /// <summary>A flat grid of 2 × cells × cells triangles facing up, from (0, 0, 0) to (size, 0, size), on its own object.</summary>
+    static MeshCollider GridFloor(string name, int cells, float size, bool spread)
+    {
+        var vertices = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                vertices[z * (cells + 1) + x] = new Vector3(x * size / cells, 0f, z * size / cells);
+        var triangles = new int[cells * cells * 6];
+        int n = 0;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, b = a + cells + 1;
+                // Clockwise seen from above.
+                triangles[n++] = a; triangles[n++] = b; triangles[n++] = a + 1;
+                triangles[n++] = a + 1; triangles[n++] = b; triangles[n++] = b + 1;
+            }
+        var mc = new SceneObject(name).AddComponent<MeshCollider>();
+        mc.Mesh = new Mesh(name) { Vertices = vertices, Triangles = triangles };
+        mc.SpreadLargeMoves = spread;
+        return mc;
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void MovedStaticMeshIsHitWhereItsTransformNowIs(bool move, bool turn)
+    {
+        using var f = new PhysicsWorldFixture();
+        var floor = GridFloor("Floor", 4, 10f, spread: false);
+        f.Step(1);
+        var position = move ? new Vector3(100f, 3f, 50f) : Vector3.Zero;
+        // A quarter turn about y takes the grid's +x edge onto -z.
+        var rotation = turn ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) : Quaternion.Identity;
+        floor.Transform.SetPositionAndRotation(position, rotation);
+        f.Step(1);
+
+        var inside = position + Vector3.Transform(new Vector3(8f, 0f, 2f), rotation);
+        Assert.True(P.Raycast(inside + Vector3.UnitY * 5f, -Vector3.UnitY, out var hit));
+        Assert.Equal(position.Y, hit.Point.Y, 3);
+        var outside = position + Vector3.Transform(new Vector3(-3f, 0f, 2f), rotation);
+        Assert.False(P.Raycast(outside + Vector3.UnitY * 5f, -Vector3.UnitY, out _, 10f));
+    }
+
+    [Fact]
+    public void SpreadingMeshesMovedTogetherLandOverAFewStepsAndOthersAtOnce()
+    {
+        using var f = new PhysicsWorldFixture();
+        // 128 triangles each: more than one a step would overrun the share.
+        var spread = new List<MeshCollider>();
+        for (int i = 0; i < 4; i++) spread.Add(GridFloor("Spread " + i, 8, 10f, spread: true));
+        var plain = GridFloor("Plain", 8, 10f, spread: false);
+        f.Step(1);
+
+        for (int i = 0; i < spread.Count; i++) spread[i].Transform.Position = new Vector3(20f * i, 0f, 500f);
+        plain.Transform.Position = new Vector3(0f, 0f, -500f);
+        f.Step(1);
+
+        int Landed() => spread.Count(c => P.Raycast(c.Transform.Position + new Vector3(4.3f, 5f, 3.7f), -Vector3.UnitY, out _, 10f));
+        Assert.True(P.Raycast(new Vector3(4.3f, 5f, -496.3f), -Vector3.UnitY, out _, 10f));
+        Assert.InRange(Landed(), 1, spread.Count - 1);
+        f.Step(spread.Count);
+        Assert.Equal(spread.Count, Landed());
+        // Where they were is empty once all have moved.
+        Assert.False(P.Raycast(new Vector3(4.3f, 5f, 3.7f), -Vector3.UnitY, out _, 10f));
+    }
 }

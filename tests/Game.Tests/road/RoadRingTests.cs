@@ -224,7 +224,8 @@ public class RoadRingTests
         OnRoadAt(spawn.waypointList[1].distanceOffset + 10f, 1.1f);
 
         spawn.RespawnPath(spawn.waypointList[1].distanceOffset + spawn.saveDistance + 1f, 0f);
-        host.Step(1);
+        // The moved segment's colliders land over a few steps, not all in the frame of the move.
+        host.Step(5);
         var moved = spawn.waypointList[^1];
         OnRoadAt(moved.distanceOffset + 5f, 1.1f);
         OnRoadAt(moved.distanceOffset + moved.waypoint.Length * 0.5f);

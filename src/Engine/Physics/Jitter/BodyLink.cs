@@ -151,6 +151,24 @@ internal sealed class BodyLink
         return inverse > 1e-9f ? 1f / inverse : float.PositiveInfinity;
     }
 
+    /// <summary>
+    /// Moves a static body in one placement. Each placement re-sorts every shape of the body in the
+    /// broadphase tree (a triangle mesh is one shape per triangle), so the turn is written straight
+    /// into the body and the position setter then refreshes the bounds once for both.
+    /// </summary>
+    public void PlaceStatic(JVector position, JQuaternion rotation)
+    {
+        bool moved = Body.Position != position;
+        bool turned = Body.Orientation != rotation;
+        if (moved && turned)
+        {
+            Body.Data.Orientation = rotation;
+            Body.Position = position;
+        }
+        else if (moved) Body.Position = position;
+        else if (turned) Body.Orientation = rotation;
+    }
+
     /// <summary>Places the library body where the transform says (a teleport).</summary>
     public void PlaceFromTransform(Transform t)
     {

@@ -36,6 +36,9 @@ internal sealed partial class PhysicsWorld
             }
             for (int k = 0; k < link.Colliders.Count; k++) RefreshSnapshot(link.Colliders[k]);
         }
+        // Spreading colliders rebuilt in this step already spent part of its share.
+        int spreadShapes = rebuiltSpreadShapes, spreadPlaced = 0;
+        rebuiltSpreadShapes = 0;
         for (int i = 0; i < staticBodies.Count; i++)
         {
             var link = staticBodies[i];
@@ -43,17 +46,36 @@ internal sealed partial class PhysicsWorld
             if (t is null) continue;
             if (t.Version != link.TransformVersion)
             {
-                // Each placement refreshes the body's bounds in the tree: skip what did not change.
+                if (link.Colliders[0].Collider is MeshCollider { SpreadLargeMoves: true })
+                {
+                    // Past the step's share, the body waits (its version stays stale) for a later step;
+                    // one body is never split, and one always goes, so none waits for ever.
+                    int shapes = link.Body.Shapes.Count;
+                    if (spreadPlaced > 0 && spreadShapes + shapes > SpreadShapesPerStep)
+                    {
+                        RefreshSnapshot(link.Colliders[0]);
+                        continue;
+                    }
+                    spreadShapes += shapes;
+                    spreadPlaced++;
+                }
                 // A root transform's local pose is its world pose, without building its matrix.
                 var position = (t.Parent is null ? t.LocalPosition : t.Position).J();
                 var rotation = (t.Parent is null ? t.LocalRotation : t.Rotation).J();
-                if (link.Body.Position != position) link.Body.Position = position;
-                if (link.Body.Orientation != rotation) link.Body.Orientation = rotation;
+                link.PlaceStatic(position, rotation);
                 link.TransformVersion = t.Version;
             }
             RefreshSnapshot(link.Colliders[0]);
         }
     }
+
+    /// <summary>
+    /// How many triangles of spreading mesh colliders are re-placed per step: each costs a few microseconds
+    /// in the broadphase tree, so a road segment of several hundred moves over a few steps.
+    /// </summary>
+    internal const int SpreadShapesPerStep = 160;
+
+    int rebuiltSpreadShapes;
 
     /// <summary>Catches mass and centre-of-mass changes up (collider edits, new masses) before a query sees the shapes.</summary>
     public void UpdateMasses()

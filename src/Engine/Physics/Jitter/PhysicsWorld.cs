@@ -138,7 +138,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         body.Colliders.Add(link);
         body.MassDirty = true;
         if (link.Trigger) triggers.Add(link);
-        if (c is MeshCollider mc) mc.builtRevision = mc.Mesh?.Revision ?? 0;
+        if (c is MeshCollider mc)
+        {
+            mc.builtRevision = mc.Mesh?.Revision ?? 0;
+            if (mc.SpreadLargeMoves && body.Owner is null) rebuiltSpreadShapes += link.Shapes.Count;
+        }
     }
 
     /// <summary>Takes a collider's shapes out of the world (and its own static body with them).</summary>

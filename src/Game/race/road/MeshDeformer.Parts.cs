@@ -37,6 +37,12 @@ public sealed partial class MeshDeformer
     {
         if (segment.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMesh = scaffold.m_mesh;
         // The collider rebuilds from its mesh when the mesh's revision moves, so one bend batch costs one rebuild.
-        if (segment.GetComponent<MeshCollider>() is { } collider) collider.Mesh = scaffold.m_colliderMesh;
+        if (segment.GetComponent<MeshCollider>() is { } collider)
+        {
+            collider.Mesh = scaffold.m_colliderMesh;
+            // Road pieces only jump when a segment left far behind is moved far ahead: a few steps of
+            // delay there touches no car, and one frame placing hundreds of triangles would stutter.
+            collider.SpreadLargeMoves = true;
+        }
     }
 }
