@@ -6,6 +6,8 @@ namespace Overtake.Engine.Physics.Jitter;
 
 internal sealed partial class PhysicsWorld
 {
+    Vector3[] meshScratch = Array.Empty<Vector3>();
+
     /// <summary>Makes the library shapes of one collider in its body's frame.</summary>
     void BuildShapes(ColliderLink link)
     {
@@ -70,10 +72,13 @@ internal sealed partial class PhysicsWorld
             AddPiece(link, new PointCloudShape(points), relPos, relRot);
             return;
         }
-        var vertices = new Vector3[source.Length];
+        // The library copies the vertices into its mesh, so one scratch buffer serves every rebuild.
+        if (meshScratch.Length < source.Length) meshScratch = new Vector3[Math.Max(source.Length, meshScratch.Length * 2)];
+        var vertices = meshScratch.AsSpan(0, source.Length);
         for (int i = 0; i < source.Length; i++)
             vertices[i] = relPos - com + Vector3.Transform(source[i] * scale, relRot);
-        var indices = mesh.Triangles;
+        // One sub-mesh (the usual case) is read in place; more are joined into one list.
+        ReadOnlySpan<int> indices = mesh.SubMeshCount == 1 ? mesh.GetTrianglesSpan(0) : mesh.Triangles;
         if (indices.Length < 3) return;
         var triangles = TriangleMesh.Create<Vector3>(vertices, indices, true);
         int count = triangles.Indices.Length;
