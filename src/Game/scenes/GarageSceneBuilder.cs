@@ -29,7 +29,7 @@ public static class GarageSceneBuilder
             SceneLook.Box("Light strip " + i, new Vector3(6f, 0.12f, 0.4f), new Color(0.95f, 0.95f, 1f), new Vector3(-10f + i * 5f, 9f, 11.6f), root.Transform);
         var table = SceneLook.Solid("Turntable", Shapes.Cylinder(4.2f, 0.25f, 40), new Color(0.32f, 0.33f, 0.38f), new Vector3(0f, 0.12f, 0f), root.Transform, curved: false);
         table.AddComponent<Turntable>();
-        SceneLook.Car("Car", new Color(0.85f, 0.12f, 0.1f), table.Transform).Transform.LocalPosition = new Vector3(0f, 0.13f, 0f);
+        ShowCurrentCar(table.Transform);
 
         var sun = SceneLook.Sun(new Color(1f, 0.97f, 0.92f), 0.9f, new Vector3(45f, -35f, 0f));
         sun.SceneObject.Transform.SetParent(root.Transform);
@@ -41,5 +41,14 @@ public static class GarageSceneBuilder
         point.Intensity = 0.8f;
         SceneLook.MainCamera(new Vector3(5.5f, 3.2f, -7.5f), new Vector3(14f, -34f, 0f)).SceneObject.Transform.SetParent(root.Transform);
         Log.Info("[Game] Scene '" + scene.Name + "' ready");
+    }
+
+    /// <summary>The player's current car from its garage template; a plain stand-in when the data or template is missing.</summary>
+    static void ShowCurrentCar(Transform table)
+    {
+        var template = DataManager.Instance.IsAlive() ? DataManager.Instance!.CurrentCar?.carGarage?.Load<Template>() : null;
+        var car = template?.Instantiate(table) ?? SceneLook.Car("Car", new Color(0.85f, 0.12f, 0.1f), table);
+        car.Transform.LocalPosition = new Vector3(0f, 0.13f, 0f);
+        car.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
     }
 }
