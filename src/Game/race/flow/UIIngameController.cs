@@ -33,6 +33,21 @@ public sealed class UIIngameController : Singleton<UIIngameController>
     static readonly string?[] distanceTexts = new string?[10000];
     static readonly string?[] smallNumbers = new string?[1000];
     int shownSeconds = -1, shownSpeed = -1, shownDistance = -1, shownNitro = int.MinValue;
+    static bool textsMade;
+
+    /// <summary>Makes the read-out texts a race shows (up to 20 km) once, so racing frames make none.</summary>
+    static void MakeTexts()
+    {
+        if (textsMade) return;
+        textsMade = true;
+        for (int s = 0; s < secondsTexts.Length; s++) secondsTexts[s] = SecondsText(s);
+        for (int v = 0; v < speedTexts.Length; v++) speedTexts[v] = SpeedText(v);
+        for (int d = 0; d < 2000; d++) distanceTexts[d] = Helpers.FormatDistance(d / 100f);
+    }
+
+    static string SecondsText(int s) => (s / 60).ToString("00") + ":" + (s % 60).ToString("00");
+
+    static string SpeedText(int v) => v.ToString("000") + " KM/H";
 
     LevelController? Level => LevelController.Instance;
 
@@ -105,7 +120,7 @@ public sealed class UIIngameController : Singleton<UIIngameController>
         int s = Math.Clamp((int)MathF.Ceiling(MathF.Max(0f, seconds)), 0, secondsTexts.Length - 1);
         if (s == shownSeconds || timerText is null) return;
         shownSeconds = s;
-        timerText.Content = secondsTexts[s] ??= (s / 60).ToString("00") + ":" + (s % 60).ToString("00");
+        timerText.Content = secondsTexts[s] ??= SecondsText(s);
     }
 
     /// <summary>Distance in units; shown in kilometres with two decimals.</summary>
@@ -126,7 +141,7 @@ public sealed class UIIngameController : Singleton<UIIngameController>
         int v = Math.Clamp(speed, 0, speedTexts.Length - 1);
         if (v == shownSpeed || speedText is null) return;
         shownSpeed = v;
-        speedText.Content = speedTexts[v] ??= v.ToString("000") + " KM/H";
+        speedText.Content = speedTexts[v] ??= SpeedText(v);
     }
 
     public void SetSpeedBar(float ratio) { }
@@ -201,6 +216,7 @@ public sealed class UIIngameController : Singleton<UIIngameController>
     /// <summary>Builds the HUD's canvas and read-outs.</summary>
     public static UIIngameController Build(Transform? parent)
     {
+        MakeTexts();
         var canvas = UiKit.Canvas("Race HUD", 5, parent);
         var hud = canvas.SceneObject.AddComponent<UIIngameController>();
         hud.timerText = UiKit.Label("Timer", canvas, "", 64f, UiKit.Ink, TextAlign.MiddleCenter, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(400f, 90f));

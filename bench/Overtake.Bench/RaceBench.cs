@@ -1,0 +1,52 @@
+using Overtake.Engine;
+using Overtake.Game;
+
+namespace Overtake.Bench;
+
+[Bench("race", "Whole race frames on the headless host (race flow, cars, physics, traffic, camera rig, HUD; no drawing), Mission and Endless: mean and worst frame, bytes allocated per frame")]
+public static class RaceBench
+{
+    const int Warmup = 300, CruiseFrames = 600, BoostFrames = 1200;
+
+    public static void Run()
+    {
+        Race(ModeOption.Mission);
+        Race(ModeOption.Endless);
+    }
+
+    static void Race(ModeOption mode)
+    {
+        using var host = HeadlessHost.ForTests();
+        GameSetup.Install(host);
+        // Start-up to the garage, then the race as the garage's race button starts it.
+        host.RunUntil(() => RouteController.Instance is { InitDone: true, IsRouting: false } && UIManager.Instance?.GetUI<UIGarage>() is { IsShow: true }, 6000);
+        var route = RouteController.Instance!;
+        route.currentMode = mode;
+        route.isOneWay = true;
+        route.OnRace();
+        if (!host.RunUntil(() => LevelController.Instance is { IsRace: true }, 6000))
+        {
+            Console.WriteLine($"race {mode}: the race did not start");
+            return;
+        }
+        var level = LevelController.Instance!;
+        // Frames of a running race: the clock cannot run out. First a cruise at full throttle without nitro,
+        // then the car boosts all the way, so it throws off the bots it meets (destroy camera, slow motion,
+        // shakes, and a save of the nitro stock at the end of each boost) instead of crashing into them.
+        level.maxTime = 1e6f;
+        var data = DataManager.Instance!;
+        data._player.nitro = 0;
+        var input = level.GetComponent<KRO.InputManager>()!;
+        input.SetAccelMobile(1f);
+        var cruise = Measure.Run(Warmup, CruiseFrames, () => host.Step());
+        Measure.Print($"race {mode} frame, cruising", cruise);
+        data._player.nitro = 100000;
+        input.SetBoostMobile(true);
+        var boost = Measure.Run(60, BoostFrames, () => host.Step());
+        Measure.Print($"race {mode} frame, boosting", boost);
+        int bots = 0;
+        if (AIManager.Instance is { } traffic)
+            foreach (var lane in traffic.aiControllers.Values) bots += lane.Count;
+        Console.WriteLine($"race {mode}: {(level.IsRace ? "still racing" : "ended")} at {level.Distance:0} units after {level.RaceTime:0.0} s, {bots} bots on the road");
+    }
+}
