@@ -12,6 +12,7 @@ public static class GameMain
         Log.Info($"[Game] Overtake starting ({(options.Headless ? "headless" : "window")}), data in {host.Storage.DataPath}");
         try
         {
+            AdsController.ApplyOptions(options);
             GameSetup.Install(host);
             if (options.Smoke) SmokeRun.Attach(host);
             if (options.Headless && options.Frames == 0 && !options.Smoke) options.Frames = 600;

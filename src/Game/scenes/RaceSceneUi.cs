@@ -5,8 +5,8 @@ using Overtake.Engine.UI;
 namespace Overtake.Game;
 
 /// <summary>
-/// The race scene's own overlay until the race HUD joins: the scene's name and a way back to the
-/// garage. It takes the loading popup down once the scene has started.
+/// The race scene's hand-over from the loading screens: it takes the loading popup down once the
+/// scene has started (the race HUD is the race's own).
 /// </summary>
 public sealed class RaceSceneUi : Behaviour
 {
@@ -23,7 +23,5 @@ public sealed class RaceSceneUi : Behaviour
     {
         var canvas = UiKit.Canvas("Race UI", 0);
         canvas.SceneObject.AddComponent<RaceSceneUi>();
-        UiKit.Label("Scene", canvas, sceneName.Replace('_', ' ').ToUpperInvariant(), 48f, UiKit.Ink, TextAlign.MiddleRight, new Vector2(1f, 1f), new Vector2(-330f, -70f), new Vector2(600f, 70f));
-        UiKit.MakeButton("Garage button", canvas, "GARAGE", UiKit.Cool, new Vector2(0f, 1f), new Vector2(190f, -80f), new Vector2(300f, 100f), () => RouteController.Instance?.PrepareGarage());
     }
 }

@@ -36,6 +36,9 @@ public sealed class AdsController : Behaviour
     /// <summary>A rewarded ad was asked for but none is ready.</summary>
     public event Action? OnRewardNotReady;
 
+    /// <summary>A rewarded ad closed without granting its reward.</summary>
+    public event Action? OnRewardClosed;
+
     /// <summary>True while an app-open ad is awaited behind the loading popup; false when that wait is over.</summary>
     public event Action<bool>? OnAppOpenLoad;
 
@@ -79,13 +82,49 @@ public sealed class AdsController : Behaviour
     /// <summary>The splash interstitial of the loading popup: none, so <paramref name="onComplete"/> runs at once.</summary>
     public void ShowInterSplash(Action? onComplete) => Run(onComplete);
 
-    /// <summary>A rewarded ad for <paramref name="adtype"/>: none is ready, so the not-ready event is raised.</summary>
+    /// <summary>
+    /// How a rewarded request is answered while no ad network is wired in: not ready (the default),
+    /// granted (the reward arrives on the next frame, as after a watched ad) or closed early (nothing
+    /// is granted). Set by the --ads-reward switch (notready, granted, closed) or by tests.
+    /// </summary>
+    public static RewardAnswer rewardAnswer = RewardAnswer.NotReady;
+
+    /// <summary>A rewarded ad for <paramref name="adtype"/>, answered by <see cref="rewardAnswer"/>.</summary>
     public void ShowReward(ADTYPE adtype, Action? onSuccess = null)
     {
         currentAdType = adtype;
         rewardPlacement = adtype.ToString();
-        Say("ShowReward " + adtype + ": not ready");
-        Raise(OnRewardNotReady);
+        switch (rewardAnswer)
+        {
+            case RewardAnswer.Granted:
+                Say("ShowReward " + adtype + ": granted");
+                Invoke(() =>
+                {
+                    RaiseRewardComplete(adtype);
+                    Run(onSuccess);
+                }, 0f);
+                break;
+            case RewardAnswer.Closed:
+                Say("ShowReward " + adtype + ": closed before the reward");
+                Invoke(() => Raise(OnRewardClosed), 0f);
+                break;
+            default:
+                Say("ShowReward " + adtype + ": not ready");
+                Raise(OnRewardNotReady);
+                break;
+        }
+    }
+
+    /// <summary>Reads the --ads-reward switch of the run.</summary>
+    public static void ApplyOptions(HostOptions options)
+    {
+        if (!options.Extra.TryGetValue("ads-reward", out var answer)) return;
+        rewardAnswer = answer.ToLowerInvariant() switch
+        {
+            "granted" => RewardAnswer.Granted,
+            "closed" => RewardAnswer.Closed,
+            _ => RewardAnswer.NotReady,
+        };
     }
 
     /// <summary>Medium rectangles: none are served.</summary>
@@ -140,4 +179,12 @@ public sealed class AdsController : Behaviour
         try { OnAppOpenLoad?.Invoke(waiting); }
         catch (Exception e) { Log.Exception(e, "ads app-open event"); }
     }
+}
+
+/// <summary>The stand-in answer to a rewarded request.</summary>
+public enum RewardAnswer
+{
+    NotReady = 0,
+    Granted = 1,
+    Closed = 2,
 }

@@ -24,8 +24,8 @@ public partial class LevelController
         player?.OnDead();
         PauseRigidbody(true, true);
         cameraController?.OnDead();
-        // Without a HUD nothing would run the death overlay's end.
-        if (uiIngameController is null) OnCrash();
+        // Without a HUD nothing would run the death overlay's end: the crash still ends after its time.
+        if (uiIngameController is null) Invoke(OnCrash, UIIngameController.DeathFadeTime);
     }
 
     /// <summary>The death overlay is over: the lose screen, or in the crash-free modes a revive at once.</summary>
@@ -34,7 +34,7 @@ public partial class LevelController
         loseType = LoseType.Crash;
         var data = dataManager ?? DataManager.Instance;
         if (currentMode == ModeOption.Mission && data is not null) data.levelResultDatas.missionResult.loseCrash += 1;
-        if (!UnCrashMode) uiIngameController?.ShowLoseScreen();
+        if (!UnCrashMode) UIManager.Instance?.ShowPopup<UIFail>();
         else if (!IsRace && player?.vehicleController is { isImmortal: true }) OnRevive(false, true);
     }
 
@@ -55,7 +55,7 @@ public partial class LevelController
         PauseRigidbody(true, true);
         SoundFX.Instance?.Lose(default, 0f);
         GameHost.Current?.Device.Vibrate();
-        uiIngameController?.ShowLoseScreen();
+        UIManager.Instance?.ShowPopup<UIFail>();
     }
 
     /// <summary>Back into the race after a crash (with more time when <paramref name="addTime"/>).</summary>
@@ -75,7 +75,7 @@ public partial class LevelController
     /// <summary>More time bought after a time-up; the car stays where it is.</summary>
     public void OnAddTime(float addValue)
     {
-        maxTime += addValue;
+        maxTime += float.IsFinite(addValue) ? MathF.Max(0f, addValue) : 0f;
         if (uiIngameController is not null) uiIngameController.timeChecker = true;
         IsRace = true;
         PauseRigidbody(false, true);
@@ -158,7 +158,12 @@ public partial class LevelController
         else OpenResult();
     }
 
-    void OpenResult() => uiIngameController?.ShowResultScreen();
+    /// <summary>The event result screen after an Event race, the complete screen after any other.</summary>
+    void OpenResult()
+    {
+        if (currentMode == ModeOption.Event) UIManager.Instance?.ShowPopup<UIEventResult>();
+        else UIManager.Instance?.ShowPopup<UIComplete>();
+    }
 
     /// <summary>
     /// A finish line the car passed without touching its trigger (no trigger laid, or skipped at speed)

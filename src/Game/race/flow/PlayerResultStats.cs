@@ -13,7 +13,7 @@ public struct PlayerResultStats
     public PlayerResultStats(int index, string name, float time, Sprite? flag)
     {
         _index = index;
-        _name = name;
+        _name = name ?? "";
         _timeRace = time;
         _flag = flag;
     }
