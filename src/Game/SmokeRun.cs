@@ -36,6 +36,7 @@ public static class SmokeRun
             list.Add((m + ": driving", () => Drive(host, 1.5f)));
             list.Add((m + ": race end", () => EndRace(mode)));
             list.Add((m + ": result screen", () => ResultShown(mode)));
+            list.Add((m + ": results", () => Pause(host, 2.5f)));
             list.Add((m + ": leave", () => LeaveResult(mode)));
             list.Add((m + ": back in the garage", () => BackInGarage(host)));
         }

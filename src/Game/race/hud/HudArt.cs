@@ -113,46 +113,40 @@ public static class HudArt
         p.Stroke(new(34f, 16f), new(42f, 34f), 3f, new Color(1f, 1f, 1f, 0.7f));
     });
 
-    public static Sprite Points => Get("points", 96, 96, p =>
+    public static Sprite Points => Get("points", 64, 64, p =>
     {
-        p.Star(new(48f), 44f, 20f, 5, Gold);
-        p.Star(new(48f), 30f, 13f, 5, new Color(1f, 0.92f, 0.5f));
+        p.Star(new(32f), 30f, 13f, 5, Gold);
+        p.Star(new(32f), 20f, 9f, 5, new Color(1f, 0.92f, 0.5f));
     });
 
     /// <summary>Two cars side by side: the near-miss icon.</summary>
-    public static Sprite NearMiss => Get("nearmiss", 96, 96, p =>
+    public static Sprite NearMiss => Get("nearmiss", 160, 160, p =>
     {
-        p.RoundedRect(new Rect(14f, 14f, 26f, 56f), 8f, White);
-        p.RoundedRect(new Rect(56f, 26f, 26f, 56f), 8f, new Color(1f, 0.72f, 0.12f));
-        p.Stroke(new(48f, 10f), new(48f, 86f), 3f, new Color(1f, 1f, 1f, 0.6f));
+        p.RoundedRect(new Rect(24f, 24f, 44f, 94f), 13f, White);
+        p.RoundedRect(new Rect(92f, 42f, 44f, 94f), 13f, new Color(1f, 0.72f, 0.12f));
+        p.Stroke(new(80f, 16f), new(80f, 144f), 5f, new Color(1f, 1f, 1f, 0.6f));
     });
 
     /// <summary>A burst: the destroy icon.</summary>
-    public static Sprite Destroy => Get("destroy", 96, 96, p =>
+    public static Sprite Destroy => Get("destroy", 160, 160, p =>
     {
-        p.Star(new(48f), 44f, 22f, 9, new Color(1f, 0.45f, 0.1f));
-        p.Star(new(48f), 26f, 12f, 7, new Color(1f, 0.9f, 0.3f));
+        p.Star(new(80f), 74f, 36f, 9, new Color(1f, 0.45f, 0.1f));
+        p.Star(new(80f), 44f, 20f, 7, new Color(1f, 0.9f, 0.3f));
     });
 
-    /// <summary>A winner's cup (gold) or a loser's (grey, tipped over).</summary>
+    /// <summary>A winner's cup (gold, with a star) or a loser's (grey, cracked).</summary>
     public static Sprite Cup(bool win) => Get(win ? "cup-win" : "cup-fail", 256, 256, p =>
     {
         var body = win ? Gold : Silver;
         var dark = win ? GoldDark : SilverDark;
-        if (!win)
-        {
-            p.Polygon(new[] { new Vector2(40f, 150f), new Vector2(190f, 96f), new Vector2(214f, 168f), new Vector2(70f, 214f) }, body);
-            p.Circle(new(205f, 132f), 34f, dark);
-            p.RoundedRect(new Rect(24f, 210f, 208f, 22f), 8f, dark);
-            return;
-        }
         p.Ring(new(58f, 96f), 34f, 12f, dark);
         p.Ring(new(198f, 96f), 34f, 12f, dark);
         p.Polygon(new[] { new Vector2(54f, 36f), new Vector2(202f, 36f), new Vector2(184f, 132f), new Vector2(128f, 162f), new Vector2(72f, 132f) }, body);
         p.FillRect(new Rect(114f, 156f, 28f, 40f), dark);
         p.RoundedRect(new Rect(72f, 192f, 112f, 22f), 6f, body);
         p.RoundedRect(new Rect(56f, 212f, 144f, 28f), 8f, dark);
-        p.Star(new(128f, 86f), 30f, 13f, 5, new Color(1f, 0.95f, 0.6f));
+        if (win) p.Star(new(128f, 86f), 30f, 13f, 5, new Color(1f, 0.95f, 0.6f));
+        else p.Polygon(new[] { new Vector2(120f, 36f), new Vector2(140f, 36f), new Vector2(118f, 84f), new Vector2(138f, 96f), new Vector2(112f, 150f), new Vector2(122f, 100f), new Vector2(104f, 90f) }, new Color(0.12f, 0.13f, 0.18f));
     });
 
     public static Sprite Home => Get("home", 96, 96, p =>

@@ -489,7 +489,7 @@ public static class RaceHud
         row.playerFlag = UiKit.Panel("Flag", bg.Transform, new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(120f, 80f), Color.White, false);
         row.playerFlag.Sprite = Resources.Load<Sprite>(FlagArt.FallbackName);
         row.playerFlag.RaycastTarget = false;
-        row.playerName = UiKit.Label("Name", bg.Transform, "", 48f, UiKit.Ink, TextAlign.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(500f, 0f), new Vector2(500f, 80f));
+        row.playerName = UiKit.Label("Name", bg.Transform, "", 48f, UiKit.Ink, TextAlign.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(530f, 0f), new Vector2(500f, 80f));
         row.playerTime = UiKit.Label("Time", bg.Transform, "", 48f, UiKit.Ink, TextAlign.MiddleRight, new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(300f, 80f));
         return row;
     }

@@ -146,7 +146,8 @@ public sealed class UIComplete : HudPopup
         distanceGoldText?.DONumber(0.5f, 0f, distacneGoldValue);
         timeGold?.DONumber(0.5f, 0f, timeRemainGoldValue);
         pointGold?.DONumber(0.5f, 0f, pointGoldValue);
-        UI?.ShowWinParticle(true);
+        // No confetti for a lost Dual.
+        UI?.ShowWinParticle(mode != ModeOption.Dual || dualWon);
         if (toltalGold is null)
         {
             AfterTotal();
