@@ -24,6 +24,8 @@ public class WholeRaceTests
                 if (l.SetupStep == "countdown") countdownStart = Time.Now;
                 if (l.SetupStep != "racing") Assert.False(l.IsRace);
             }
+            // The first Mission race ever asks how to steer before its countdown.
+            if (UIIngameController.Instance?.selectControlUI is { canSelect: true } chooser && chooser.SceneObject.ActiveInHierarchy) chooser.OnSelectButton();
             return LevelController.Instance is { IsRace: true };
         }, 40f, "the race to start");
         var seen = steps.Where(s => s.Length > 0).ToArray();
@@ -66,7 +68,9 @@ public class WholeRaceTests
         Assert.True(level.RaceTime < level.maxTime);
         Assert.True(level.player.vehicleStandardInput!.isEnd);
 
-        // 3 s later the interstitial, then the result hand-off takes the player back to the garage.
+        // 3 s later the interstitial, then the complete screen; its home button takes the player back to the garage.
+        run.Until(() => run.Game.Shown<UIComplete>() && run.Game.UI.GetUI<UIComplete>()!.ButtonsShown, 20f, "the complete screen");
+        run.Game.UI.GetUI<UIComplete>()!.OnHomeClick();
         run.Until(() => run.Game.Active == "gara" && !run.Game.Route.IsRouting, 20f, "the garage");
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, run.Game.NewErrors);
