@@ -23,6 +23,8 @@ public static class RaceBench
         var route = RouteController.Instance!;
         route.currentMode = mode;
         route.isOneWay = true;
+        // Not the first Mission ever, so no steering chooser waits before the start.
+        DataManager.Instance!.levelResultDatas.totalMissionPlay = 1;
         route.OnRace();
         if (!host.RunUntil(() => LevelController.Instance is { IsRace: true }, 6000))
         {
