@@ -97,4 +97,23 @@ public class ModeRuleTests
         Assert.Equal(1, data.Data.levelResultDatas.dualResult.LoseStreak);
         Assert.Equal(0, data.Data.levelResultDatas.dualResult.WinStreak);
     }
+
+    [Fact]
+    public void The_next_road_piece_follows_the_Mission_order_then_goes_random_and_none_without_pieces()
+    {
+        using var data = new DataHost();
+        var level = Level(data.Host, ModeOption.Mission, ChallangeType.Points);
+        level.dataManager = data.Data;
+        Assert.Null(level.GetNextWaypoint());            // no pieces loaded: none, and no crash
+        level.currentCustomIndex = -1;
+        var pieces = new List<WayPointController>();
+        for (int i = 0; i < 3; i++) pieces.Add(Overtake.Game.Tests.Road.RoadFixtures.Route(false, Overtake.Game.Tests.Road.RoadFixtures.FourPoints));
+        level.waypointPrefabs = pieces;
+        level.waypointMissionOrders = new List<WaypointCustomOrder> { new() { data = { 3, 1 } } };
+        Assert.Equal(1, data.Data.LevelID);
+        Assert.Same(pieces[2], level.GetNextWaypoint());
+        Assert.Same(pieces[0], level.GetNextWaypoint());
+        Assert.Contains(level.GetNextWaypoint(), pieces); // past the order: any piece
+        Assert.Equal(2, level.currentCustomIndex);
+    }
 }

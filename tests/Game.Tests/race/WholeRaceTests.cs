@@ -129,4 +129,41 @@ public class WholeRaceTests
         run.Host.Step(10);
         Assert.True(level.RaceTime > t);
     }
+
+    [Fact]
+    public void A_Dual_race_without_a_rival_car_races_alone()
+    {
+        using var run = new RaceRun(ModeOption.Dual);
+        run.Until(() => LevelController.Instance is { SetupStep: "mode" or "loaded" }, 40f, "the set-up");
+        DataManager.Instance!.currentAiCar = null;
+        run.UntilRacing();
+        Assert.Null(run.Level.aiPlayer);
+        run.Host.Step(120);
+        Assert.True(run.Level.IsRace);
+        Assert.True(run.Level.Distance > 0f);
+        Assert.Equal(0, run.Game.NewErrors);
+    }
+
+    [Theory]
+    [InlineData(ModeOption.Dual)]
+    [InlineData(ModeOption.Event)]
+    public void The_rival_starts_beside_the_player_tuned_from_the_players_car(ModeOption mode)
+    {
+        using var run = new RaceRun(mode);
+        run.UntilRacing();
+        var level = run.Level;
+        Assert.NotNull(level.aiPlayer);
+        var rival = level.aiPlayer!.vehicleController!;
+        float playerTop = level.currentCarModel!.maxSpeed / level.speedDataScale;
+        // The rival's base speed; its top speed is then paced by the player's progress.
+        float baseTop = level.aiPlayer.vehicleStandardInput!.maxSpeedBase;
+        Assert.InRange(baseTop / playerTop, 0.5f - 0.2f, 1.2f + 0.2f);
+        Assert.Equal(baseTop * 2000f, rival.maxDriveForce, 1);
+        Assert.False(rival.isPlayer);
+        Assert.InRange(level.curvedIndex, 0, 2);
+        float start = level.aiPlayer.vehicleStandardInput.realDistanceTravel;
+        run.Host.Step(180);
+        Assert.True(level.aiPlayer.vehicleStandardInput.realDistanceTravel > start);
+        Assert.Equal(0, run.Game.NewErrors);
+    }
 }
