@@ -369,6 +369,8 @@ public partial class LevelController
         yield return Wait.FixedStep;
 
         cameraController?.ResetCameProp();
+        // The third Mission level shows where the nitro button is, once there is nitro to fire.
+        if (currentMode == ModeOption.Mission && data is { LevelID: 3 } && data._player.nitro > 0) uiIngameController?.ForcusNitroBtn();
         UpdateSpeedDisplay();
         _tempDistance = player.vehicleStandardInput?.realDistanceTravel ?? 0f;
         if (aiPlayer?.vehicleStandardInput is { } rival) _tempDistanceAI = rival.realDistanceTravel;
