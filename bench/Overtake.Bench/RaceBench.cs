@@ -6,7 +6,7 @@ namespace Overtake.Bench;
 [Bench("race", "Whole race frames on the headless host (race flow, cars, physics, traffic, camera rig, HUD; no drawing), Mission and Endless: mean and worst frame, bytes allocated per frame")]
 public static class RaceBench
 {
-    const int Warmup = 300, CruiseFrames = 600, BoostFrames = 1200;
+    const int Warmup = 120, CruiseFrames = 300, BoostFrames = 1500;
 
     public static void Run()
     {
@@ -44,8 +44,17 @@ public static class RaceBench
         Measure.Print($"race {mode} frame, cruising", cruise);
         data._player.nitro = 100000;
         input.SetBoostMobile(true);
-        var boost = Measure.Run(60, BoostFrames, () => host.Step());
+        int endedAt = -1, frame = 0;
+        var boost = Measure.Run(60, BoostFrames, () =>
+        {
+            // The HUD lets go of the button when a boost ends; the player presses it again.
+            input.SetBoostMobile(true);
+            host.Step();
+            if (!level.IsRace && endedAt < 0) endedAt = frame;
+            frame++;
+        });
         Measure.Print($"race {mode} frame, boosting", boost);
+        if (endedAt >= 0) Console.WriteLine($"race {mode}: the race ended {endedAt} frames into the boosting run; later frames are the lose screen's");
         int bots = 0;
         if (AIManager.Instance is { } traffic)
             foreach (var lane in traffic.aiControllers.Values) bots += lane.Count;
