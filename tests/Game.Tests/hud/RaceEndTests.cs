@@ -267,3 +267,100 @@ static class HudProbe
     /// <summary>The steering buttons are shown.</summary>
     public static bool DirectControl(this UIIngameController hud) => hud.uIIngame?.DirectControl?.SceneObject.ActiveSelf ?? false;
 }
+
+public class HudTests : IDisposable
+{
+    public void Dispose() => AdsController.rewardAnswer = RewardAnswer.NotReady;
+
+    static GameRun Racing(ModeOption mode, DriveDirect direct = DriveDirect.Right)
+    {
+        var run = new GameRun();
+        run.ToGarage();
+        run.Route.currentMode = mode;
+        DataManager.Instance!._player.driveDirect = direct;
+        // Past the first race: no steering chooser.
+        DataManager.Instance.levelResultDatas.totalMissionPlay = 5;
+        run.UI.GetUI<UIGarage>()!.OnRace();
+        run.Until(() => LevelController.Instance is { IsRace: true }, 60f, "the race");
+        return run;
+    }
+
+    [Fact]
+    public void The_clock_warns_below_five_seconds_in_timed_modes_and_counts_combos_in_one_go()
+    {
+        using var run = Racing(ModeOption.Mission);
+        var hud = UIIngameController.Instance!;
+        var level = LevelController.Instance!;
+        level.maxTime = level.RaceTime + 4f;
+        run.Host.Step(2);
+        Assert.False(hud.timeChecker);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), hud.timerText!.Color);
+        Assert.Matches(@"^00:0[34]\.\d\d$", hud.TimerShown);
+        level.OnAddTime(30f);
+        Assert.True(hud.timeChecker);
+
+        // Two hits while a count runs are counted together after it.
+        var combo = hud.uiCombo!;
+        hud.HitCombo(true, 5, true);
+        run.Host.Step(1);
+        Assert.True(combo.isAnim);
+        hud.HitCombo(true, 3, false);
+        hud.HitCombo(false, 4, false);
+        run.Host.Step(1);
+        Assert.Equal(5, combo.currNumber);
+        Assert.Equal(7, combo.temNumber);
+        run.Until(() => combo.currNumber == 12 && !combo.isAnim, 5f, "the second count");
+        run.Until(() => combo.pointText!.Content == "12", 3f, "the counted text");
+    }
+
+    [Fact]
+    public void Special_never_warns_and_keeps_its_nitro_an_empty_stock_offers_the_ad()
+    {
+        using (var run = Racing(ModeOption.Special))
+        {
+            var hud = UIIngameController.Instance!;
+            int stock = DataManager.Instance!._player.nitro;
+            hud.SetTimerText(1f);
+            Assert.True(hud.timeChecker);
+            hud.UpdateNitro(2);
+            Assert.Equal(stock, DataManager.Instance._player.nitro);
+            Assert.False(hud.nitroObject!.ActiveSelf);
+        }
+        using (var run = Racing(ModeOption.Endless))
+        {
+            var hud = UIIngameController.Instance!;
+            DataManager.Instance!._player.nitro = 0;
+            hud.UpdateNitro(0);
+            Assert.False(hud.nitroBtn!.SceneObject.ActiveSelf);
+            Assert.True(hud.nitroAdReward!.SceneObject.ActiveSelf);
+            hud.UpdateNitro(1);
+            Assert.True(hud.nitroBtn.SceneObject.ActiveSelf);
+            Assert.Equal("1", hud.nitroCountText!.Content);
+        }
+    }
+
+    [Fact]
+    public void Left_handed_controls_are_mirrored_and_the_pause_resumes_after_a_countdown()
+    {
+        using var run = Racing(ModeOption.Endless, DriveDirect.Left);
+        var ingame = run.UI.GetUI<UIIngame>()!;
+        Assert.True(ingame.DirectControl!.SceneObject.ActiveSelf);
+        Assert.Equal(ingame.ControlPos[0].Position, ingame.Control!.Position);
+        Assert.Equal(ingame.DirectControlPos[1].Position, ingame.DirectControl.Position);
+        Assert.Equal(ingame.DistancePos[1].Position, ingame.Distance!.Position);
+        Assert.True(Vector3Near(ingame.Control.Rotation, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI)));
+        foreach (var b in ingame.btnPos) Assert.True(Vector3Near(b.Rotation, System.Numerics.Quaternion.Identity));
+
+        ingame.OnPause();
+        var level = LevelController.Instance!;
+        Assert.True(level.isPause);
+        run.Until(() => run.Shown<UIPause>(), 3f, "the pause popup");
+        run.UI.GetUI<UIPause>()!.OnContinue();
+        run.Until(() => run.Shown<UIIngame>(), 3f, "the HUD again");
+        Assert.False(level.IsRace);
+        run.Until(() => level.IsRace, 6f, "the race after the countdown");
+        Assert.False(level.isPause);
+    }
+
+    static bool Vector3Near(System.Numerics.Quaternion a, System.Numerics.Quaternion b) => MathF.Abs(System.Numerics.Quaternion.Dot(a, b)) > 0.999f;
+}

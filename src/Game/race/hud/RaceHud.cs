@@ -140,7 +140,7 @@ public static class RaceHud
         c.clockImage = Icon("Clock icon", clockPanel.Transform, HudArt.Clock, new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(58f));
         c.timerText = UiKit.Label("Timer", clockPanel.Transform, "00:00", 56f, Color.White, TextAlign.MiddleRight, Centre, new Vector2(38f, 0f), new Vector2(190f, 80f));
         c.timerHundredthsText = UiKit.Label("Hundredths", clockPanel.Transform, ".00", 40f, Color.White, TextAlign.MiddleLeft, Centre, new Vector2(178f, -5f), new Vector2(90f, 70f));
-        var progress = UiKit.Node("Progress", root, Top, new Vector2(0f, -192f), new Vector2(720f, 60f));
+        var progress = UiKit.Node("Progress", root, Top, new Vector2(0f, -200f), new Vector2(720f, 60f));
         c.distanceProgress = progress.SceneObject;
         c.progressSlider = Bar("Player progress", progress, Top, new Vector2(0f, -8f), new Vector2(720f, 20f), UiKit.Accent);
         c.aiProgressSlider = Bar("Rival progress", progress, Top, new Vector2(0f, -34f), new Vector2(720f, 14f), Red);
@@ -226,11 +226,12 @@ public static class RaceHud
         c.speedText = UiKit.Label("Speed", dial.Transform, "000", 64f, UiKit.Ink, TextAlign.MiddleCenter, Centre, new Vector2(0f, -50f), new Vector2(200f, 70f));
         UiKit.Label("Unit", dial.Transform, "KM/H", 24f, UiKit.Dim, TextAlign.MiddleCenter, Centre, new Vector2(0f, -92f), new Vector2(200f, 30f));
 
-        var distance = UiKit.Panel("Distance", root, Bottom, new Vector2(-330f, 70f), new Vector2(300f, 70f), Shade);
+        // The distance sits above the steering buttons, on whichever side they are.
+        var distance = UiKit.Panel("Distance", root, BottomLeft, new Vector2(250f, 265f), new Vector2(300f, 70f), Shade);
         ingame.Distance = (RectTransform)distance.Transform;
         c.distanceText = UiKit.Label("Value", distance.Transform, "00.00km", 44f, UiKit.Ink, TextAlign.MiddleCenter, Centre, Vector2.Zero, new Vector2(290f, 66f));
-        var distLeft = UiKit.Node("Distance place L", root, Bottom, new Vector2(-330f, 70f), Vector2.One);
-        var distRight = UiKit.Node("Distance place R", root, Bottom, new Vector2(330f, 70f), Vector2.One);
+        var distLeft = UiKit.Node("Distance place L", root, BottomLeft, new Vector2(250f, 265f), Vector2.One);
+        var distRight = UiKit.Node("Distance place R", root, BottomRight, new Vector2(-250f, 265f), Vector2.One);
         ingame.DistancePos = new[] { distLeft, distRight };
 
         // Countdown.

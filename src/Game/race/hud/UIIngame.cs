@@ -65,14 +65,25 @@ public sealed class UIIngame : HudPopup
         if (Control is not null)
         {
             Control.LocalRotation = left ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
-            if (At(ControlPos, left ? 0 : 1) is { } place) Control.Position = place.Position;
+            if (At(ControlPos, left ? 0 : 1) is { } place) MoveTo(Control, place);
         }
-        if (Distance is not null && At(DistancePos, left ? 1 : 0) is { } dplace) Distance.Position = dplace.Position;
+        if (Distance is not null && At(DistancePos, left ? 1 : 0) is { } dplace) MoveTo(Distance, dplace);
         if (DirectControl is not null && direct != DriveDirect.TiltSteering && At(DirectControlPos, left ? 1 : 0) is { } splace)
-            DirectControl.Position = splace.Position;
+            MoveTo(DirectControl, splace);
         // Mirrored groups keep their pictures the right way round.
         foreach (var b in btnPos)
             if (b.SceneObject.IsAlive()) b.Rotation = Quaternion.Identity;
+    }
+
+    // A place beside the element takes its anchors, so the element stays put whatever the window size.
+    static void MoveTo(RectTransform element, RectTransform place)
+    {
+        if (element.Parent == place.Parent)
+        {
+            element.SetAnchors(place.AnchorMin, place.AnchorMax);
+            element.AnchoredPosition = place.AnchoredPosition;
+        }
+        else element.Position = place.Position;
     }
 
     static RectTransform? At(RectTransform[] places, int i) => i < places.Length && places[i].SceneObject.IsAlive() ? places[i] : null;
