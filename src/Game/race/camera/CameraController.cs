@@ -113,7 +113,7 @@ public sealed class CameraController : Behaviour
     }
 
     /// <summary>Speed lines per second during a boost.</summary>
-    public const float SpeedLineRate = 70f;
+    public const float SpeedLineRate = 140f;
 
     /// <summary>Follows and looks at <paramref name="target"/> (the falling body of an SS car).</summary>
     public void SetNewTarget(Transform? target)

@@ -84,14 +84,14 @@ public static class RaceCameraRig
         ps.Space = SimulationSpace.Local;
         ps.Shape = EmitterShape.Cone;
         ps.ConeAngle = 35f;
-        ps.ShapeRadius = 3.5f;
+        ps.ShapeRadius = 5f;
         ps.StartSpeed = new FloatRange(28f, 40f);
         ps.StartLifetime = new FloatRange(0.25f, 0.4f);
-        ps.StartSize = new FloatRange(0.05f, 0.09f);
-        ps.StartColor = new Color(1f, 1f, 1f, 0.55f);
+        ps.StartSize = new FloatRange(0.12f, 0.22f);
+        ps.StartColor = new Color(1f, 1f, 1f, 0.75f);
         ps.ColorOverLifetime = ColorGradient.FadeOut(Color.White);
         ps.Additive = true;
-        ps.MaxParticles = 200;
+        ps.MaxParticles = 300;
 
         var shake = rigObj.AddComponent<CameraShakeControll>();
         shake.m_Shake = shaker;
