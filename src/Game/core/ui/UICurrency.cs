@@ -16,32 +16,37 @@ public sealed class UICurrency : Behaviour
 
     public int currentDiamond => _currentDiamond;
 
+    /// <summary>Seconds a counter takes to reach its new value.</summary>
+    public const float CountTime = 0.25f;
+
     public void UpdateGoldValue(int value)
     {
+        if (value == _currentGold) return;
         _currentGold = value;
         Count(goldValueText, () => shownGold, v => shownGold = v, value);
     }
 
     public void UpdateDiamondValue(int value)
     {
+        if (value == _currentDiamond) return;
         _currentDiamond = value;
         Count(diaMondVaueText, () => shownDiamond, v => shownDiamond = v, value);
     }
 
-    /// <summary>Shows the current values at once.</summary>
+    /// <summary>Both counters count down to zero.</summary>
     public void ResetValue()
     {
-        shownGold = _currentGold;
-        shownDiamond = _currentDiamond;
-        if (goldValueText is not null) goldValueText.Content = _currentGold.ToString("N0");
-        if (diaMondVaueText is not null) diaMondVaueText.Content = _currentDiamond.ToString("N0");
+        _currentGold = 0;
+        _currentDiamond = 0;
+        Count(goldValueText, () => shownGold, v => shownGold = v, 0);
+        Count(diaMondVaueText, () => shownDiamond, v => shownDiamond = v, 0);
     }
 
     static void Count(Text? text, Func<float> get, Action<float> set, int to)
     {
         if (text is null) { set(to); return; }
         Tweens.KillTarget(text);
-        Tweens.To(get, v => { set(v); text.Content = ((int)MathF.Round(v)).ToString("N0"); }, to, 0.6f)
+        Tweens.To(get, v => { set(v); text.Content = ((int)MathF.Round(v)).ToString("N0"); }, to, CountTime)
             .WithEase(Ease.OutQuad).Unscaled().WithTarget(text);
     }
 }

@@ -157,8 +157,6 @@ public sealed class UIIngameController : Singleton<UIIngameController>
                 Show(progressSlider, false);
                 levelText?.SceneObject.SetActive(false);
                 Show(currency, true);
-                currency?.UpdateGoldValue(0);
-                currency?.UpdateDiamondValue(0);
                 currency?.ResetValue();
                 break;
         }
