@@ -297,7 +297,7 @@ public static class RaceHud
         OfferButton("More time", hardPanel.Transform, "+30s", HudArt.Clock, new Vector2(-360f, -10f), ingame.OnExtraTime);
         OfferButton("More nitro", hardPanel.Transform, "+2 NITRO", HudArt.Nitro, new Vector2(0f, -10f), ingame.OnExtraNitro);
         OfferButton("Faster car", hardPanel.Transform, "SUPER CAR", HudArt.Next, new Vector2(360f, -10f), ingame.OnExtraSpeed);
-        UiKit.MakeButton("Continue", hardPanel.Transform, "NO, THANKS", new Color(0.3f, 0.32f, 0.4f), Bottom, new Vector2(0f, 70f), new Vector2(360f, 80f), c.OnContinueGame, 34f);
+        UiKit.MakeButton("Continue", hardPanel.Transform, "NO, THANKS", new Color(0.42f, 0.45f, 0.56f), Bottom, new Vector2(0f, 70f), new Vector2(360f, 80f), c.OnContinueGame, 34f);
         c.levelHardObj = hard.SceneObject;
         hard.SceneObject.SetActive(false);
 
