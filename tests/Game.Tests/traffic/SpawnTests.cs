@@ -13,9 +13,9 @@ public class SpawnTests
     [InlineData("ab1c2", BotType.B, BotType.Random, BotType.A, BotType.Random)]
     [InlineData("09999", BotType.Random, BotType.Random, BotType.Random, BotType.Random)]
     [InlineData(null, BotType.Random, BotType.Random, BotType.Random, BotType.Random)]
-    public void Trap_type_text_gives_each_lane_its_type_and_falls_back_to_random(string? spec, BotType lane0, BotType lane1, BotType lane2, BotType lane3)
+    public void Trap_type_text_gives_each_lane_its_type_and_falls_back_to_random(string? laneTypes, BotType lane0, BotType lane1, BotType lane2, BotType lane3)
     {
-        Assert.Equal(new[] { lane0, lane1, lane2, lane3 }, Enumerable.Range(0, 4).Select(l => AISpawn.BotTypeOfLane(spec, l)).ToArray());
+        Assert.Equal(new[] { lane0, lane1, lane2, lane3 }, Enumerable.Range(0, 4).Select(l => AISpawn.BotTypeOfLane(laneTypes, l)).ToArray());
     }
 
     [Theory]
@@ -27,10 +27,10 @@ public class SpawnTests
         Assert.Equal(expected, AISpawn.ExtraDistanceFor(loseCrash, crashCount), 5);
     }
 
-    static LevelData Table(int length, params (int index, int row, string spec)[] traps)
+    static LevelData Table(int length, params (int index, int row, string laneTypes)[] traps)
     {
         var level = new LevelData { length = length, difficulty = 0 };
-        foreach (var (index, row, spec) in traps) level.trapDetail.Add(new TrapDetail { trapIndex = index, trapPostion = row, trapSpec = spec });
+        foreach (var (index, row, laneTypes) in traps) level.trapDetail.Add(new TrapDetail { trapIndex = index, trapPostion = row, trapSpec = laneTypes });
         level.trapCount = level.trapDetail.Count;
         return level;
     }
