@@ -27,7 +27,7 @@ public static class TrafficBench
         Console.WriteLine($"road with traffic:    mean {full.MeanUs:F1} us per step, worst {full.WorstUs:F1} us (at {worstAt / (float)StepsPerSecond:F1} s)");
         Console.WriteLine($"traffic cost:         {full.MeanUs - empty.MeanUs:F1} us per step (bots, pickups, their triggers and ground rays)");
         Console.WriteLine($"at the end: {stats.live} bots on the road, {stats.pooled} pooled; {stats.segments} segments laid, {stats.pickups} pickups collected, {stats.destroyed} bots thrown off");
-        Console.WriteLine($"steps that allocated anything: {allocatingSteps} of {(Seconds - 10) * StepsPerSecond} (segment spawns that instance new bots, hits that add a body)");
+        Console.WriteLine($"steps that allocated anything: {allocatingSteps} of {(Seconds - 10) * StepsPerSecond} (segment spawns past the spares, bots switching on, hits that add a body)");
         for (int i = 0; i < full.BytesPerWindow.Length; i++)
             Console.WriteLine($"  {i * 30,3}-{i * 30 + 30,3} s: {full.BytesPerWindow[i] / (30.0 * StepsPerSecond):F1} B allocated per step");
     }

@@ -184,6 +184,36 @@ public class SpawnTests
         Assert.NotEmpty(f.Bots());
     }
 
+    [Theory]
+    [InlineData(ModeOption.Endless, true)]
+    [InlineData(ModeOption.Mission, false)]
+    public void Segment_modes_build_hidden_spares_at_set_up_that_later_segments_take(ModeOption mode, bool spares)
+    {
+        using var f = new TrafficFixture(mode);
+        f.Populate();
+        Assert.Equal(spares ? f.Manager.maxPoolCount : 0, f.Spawn.SpareCount);
+        if (!spares) return;
+        var placed = new HashSet<AIController>(f.Bots());
+        int hidden = 0;
+        for (int i = 0; i < f.Manager.Transform.ChildCount; i++)
+        {
+            var bot = f.Manager.Transform.GetChild(i).SceneObject.GetComponent<AIController>()!;
+            if (placed.Contains(bot)) continue;
+            Assert.False(bot.SceneObject.ActiveSelf);
+            hidden++;
+        }
+        Assert.Equal(f.Spawn.SpareCount, hidden);
+
+        int children = f.Manager.Transform.ChildCount, before = f.Bots().Count;
+        f.Spawn.SpawnNextPathEndLess();
+        int laid = f.Bots().Count - before;
+        Assert.True(laid > 0);
+        Assert.True(f.Spawn.SpareCount < f.Manager.maxPoolCount);
+        // Every bot of the new segment came from the spares: nothing was built during the race.
+        Assert.Equal(children, f.Manager.Transform.ChildCount);
+        Assert.All(f.Bots(), b => Assert.True(b.SceneObject.ActiveSelf));
+    }
+
     [Fact]
     public void Segment_modes_reuse_pooled_bots()
     {

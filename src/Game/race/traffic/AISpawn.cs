@@ -95,6 +95,7 @@ public sealed partial class AISpawn : Behaviour
         if (aiManager is not null && _wayPointController is not null) aiManager.xLaneSize = _wayPointController.xLaneSize;
         itemManager?.StartGame();
         yield return Placement();
+        if (UsesSegments) MakeSpareBots();
         if (aiManager is not null)
             yield return aiManager.StartGame(gameController?.player?.vehicleController);
     }
@@ -261,11 +262,12 @@ public sealed partial class AISpawn : Behaviour
         AttachTutorial(controller, x, oncoming);
     }
 
-    // A pooled bot in the segment modes, else a new one from the race's templates.
+    // A pooled bot in the segment modes, else a spare of the picked template, else a new one.
     SceneObject? TakeBot(BotType type)
     {
         if (UsesSegments && aiManager!.GetFrommPool(type) is { } pooled) return pooled;
         var data = PickTemplate(type);
+        if (data is not null && TakeSpare(data) is { } spare) return spare;
         var template = data?.prefab?.Load<Template>();
         if (template is null)
         {
