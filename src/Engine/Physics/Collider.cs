@@ -15,6 +15,8 @@ public abstract class Collider : Component
     internal int id;
     internal PhysicsSystem? system;
     internal Jitter.ColliderLink? link;
+    // The world side of a switched-off collider, kept so switching it on again builds nothing new.
+    internal Jitter.ColliderLink? parkedLink;
     internal bool dirty;
     internal int registryIndex = -1;
 

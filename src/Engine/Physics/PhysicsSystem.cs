@@ -113,6 +113,7 @@ public sealed class PhysicsSystem : EngineSystem
             if (c.link.Body is not null) world.DetachCollider(c.link);
             c.link = null;
         }
+        c.parkedLink = null;
         RemoveAt(colliders, c, ref c.registryIndex);
         if (c is MeshCollider mc) meshColliders.Remove(mc);
         dirtyColliders.Remove(c);

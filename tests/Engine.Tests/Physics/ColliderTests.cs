@@ -182,4 +182,29 @@ public class ColliderTests
         // Where they were is empty once all have moved.
         Assert.False(P.Raycast(new Vector3(4.3f, 5f, 3.7f), -Vector3.UnitY, out _, 10f));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASwitchedOffColliderComesBackWhereItWasMovedAndAtItsSize(bool resize)
+    {
+        using var f = new PhysicsWorldFixture();
+        var box = f.StaticBox(Vector3.Zero, Vector3.One);
+        f.Step();
+        var shape = box.link!.Shapes[0];
+        box.SceneObject.SetActive(false);
+        f.Step();
+        Assert.False(P.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f));
+        box.Transform.Position = new Vector3(10f, 0f, 0f);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        if (resize) box.Size = new Vector3(1f, 4f, 1f);
+        box.SceneObject.SetActive(true);
+        f.Step();
+
+        Assert.True(P.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(resize ? 2f : 0.5f, hit.Point.Y, 3);
+        Assert.False(P.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f));
+        // Only a new size builds a new piece; switching back on alone reuses the old one.
+        Assert.Equal(!resize, ReferenceEquals(shape, box.link!.Shapes[0]));
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 
 namespace Overtake.Engine.Physics.Jitter;
@@ -7,6 +8,12 @@ internal sealed class ColliderLink
 {
     public readonly Collider Collider;
     public readonly List<RigidBodyShape> Shapes = new(1);
+
+    // The last detached pieces and what they were built from: a collider switched back on with the
+    // same size takes them again instead of building new ones.
+    public readonly List<RigidBodyShape> Reusable = new(1);
+    public int ReusableKind;
+    public Vector4 ReusableSize;
 
     /// <summary>The body the shapes sit on: the collider's rigidbody's, or a static one of its own.</summary>
     public BodyLink Body = null!;

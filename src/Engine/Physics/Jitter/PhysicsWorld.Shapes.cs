@@ -23,16 +23,24 @@ internal sealed partial class PhysicsWorld
         switch (c)
         {
             case BoxCollider box:
-                AddPiece(link, new BoxShape((box.HalfExtents * 2f).J()), relPos, relRot);
+                var boxSize = box.HalfExtents * 2f;
+                if (!Reuse(link, 1, new Vector4(boxSize, 0f), relPos, relRot))
+                    AddPiece(link, new BoxShape(boxSize.J()), relPos, relRot);
                 break;
             case SphereCollider sphere:
-                AddPiece(link, new SphereShape(sphere.WorldRadius), relPos, relRot);
+                if (!Reuse(link, 2, new Vector4(sphere.WorldRadius, 0f, 0f, 0f), relPos, relRot))
+                    AddPiece(link, new SphereShape(sphere.WorldRadius), relPos, relRot);
                 break;
             case CapsuleCollider capsule:
                 float half = capsule.WorldHalfSegment;
-                if (half <= 1e-5f) AddPiece(link, new SphereShape(capsule.WorldRadius), relPos, relRot);
+                if (half <= 1e-5f)
+                {
+                    if (!Reuse(link, 2, new Vector4(capsule.WorldRadius, 0f, 0f, 0f), relPos, relRot))
+                        AddPiece(link, new SphereShape(capsule.WorldRadius), relPos, relRot);
+                }
                 else
                 {
+                    link.Reusable.Clear();
                     // The library's capsule runs along y; turn it onto the chosen axis.
                     var axisTurn = capsule.Direction switch
                     {
@@ -47,6 +55,30 @@ internal sealed partial class PhysicsWorld
                 BuildMesh(link, meshCollider, relPos, relRot, com);
                 break;
         }
+    }
+
+    // Takes the link's last piece again when it was built from the same size, only moved to the
+    // new place in the body's frame; otherwise remembers the size of the piece about to be built.
+    static bool Reuse(ColliderLink link, int kind, Vector4 size, Vector3 relPos, Quaternion relRot)
+    {
+        bool turned = MathF.Abs(relRot.W) < 0.999999f;
+        // A turned piece and an unturned one take different paths in the library: never swapped.
+        kind = kind * 2 + (turned ? 1 : 0);
+        if (link.Reusable.Count == 1 && link.ReusableKind == kind && link.ReusableSize == size
+            && link.Reusable[0] is ColliderShape piece && piece.Link == link && piece.RigidBody is null)
+        {
+            link.Reusable.Clear();
+            var translation = relPos.J();
+            piece.Translation = translation;
+            piece.BaseTranslation = translation;
+            if (turned) piece.Transformation = Convert.Matrix(relRot);
+            link.Shapes.Add(piece);
+            return true;
+        }
+        link.Reusable.Clear();
+        link.ReusableKind = kind;
+        link.ReusableSize = size;
+        return false;
     }
 
     void AddPiece(ColliderLink link, RigidBodyShape inner, Vector3 relPos, Quaternion relRot)

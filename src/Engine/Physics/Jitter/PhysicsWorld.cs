@@ -97,10 +97,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         if (link is not null) DetachCollider(link);
         if (!c.IsActive)
         {
+            if (link is not null) c.parkedLink = link;
             c.link = null;
             return;
         }
-        link ??= new ColliderLink(c);
+        link ??= c.parkedLink ?? new ColliderLink(c);
+        c.parkedLink = null;
         c.link = link;
         var rb = c.FindBody();
         BodyLink? body = rb?.link;
@@ -161,6 +163,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
                 body.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             }
         }
+        link.Reusable.Clear();
+        link.Reusable.AddRange(link.Shapes);
         link.Shapes.Clear();
         body.Colliders.Remove(link);
         body.MassDirty = true;
