@@ -111,8 +111,10 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.link is not null)
         {
             if (c.link.Body is not null) world.DetachCollider(c.link);
+            world.ReleaseParkedBody(c.link);
             c.link = null;
         }
+        if (c.parkedLink is not null) world.ReleaseParkedBody(c.parkedLink);
         c.parkedLink = null;
         RemoveAt(colliders, c, ref c.registryIndex);
         if (c is MeshCollider mc) meshColliders.Remove(mc);

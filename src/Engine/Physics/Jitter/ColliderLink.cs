@@ -15,6 +15,9 @@ internal sealed class ColliderLink
     public int ReusableKind;
     public Vector4 ReusableSize;
 
+    /// <summary>The collider's own static body, emptied when the collider was switched off, kept for its next build.</summary>
+    public BodyLink? ParkedBody;
+
     /// <summary>The body the shapes sit on: the collider's rigidbody's, or a static one of its own.</summary>
     public BodyLink Body = null!;
 

@@ -107,11 +107,19 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         var rb = c.FindBody();
         BodyLink? body = rb?.link;
         link.Rigidbody = body is not null ? rb : null;
-        if (body is null)
+        if (body is not null) ReleaseParkedBody(link);
+        else
         {
-            var own = world.CreateRigidBody();
-            own.MotionType = MotionType.Static;
-            body = new BodyLink(this, own, null);
+            var parked = link.ParkedBody;
+            link.ParkedBody = null;
+            if (parked is not null && parked.Body.IsValid) body = parked;
+            else
+            {
+                var made = world.CreateRigidBody();
+                made.MotionType = MotionType.Static;
+                body = new BodyLink(this, made, null);
+            }
+            var own = body.Body;
             var t = c.Transform;
             own.Position = t.Position.J();
             own.Orientation = t.Rotation.J();
@@ -171,10 +179,20 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         if (body.Owner is null)
         {
             staticBodies.Remove(body);
-            if (body.Body.IsValid) world.Remove(body.Body);
+            // The emptied static body stays in the world, touching nothing, for the collider's next build.
+            ReleaseParkedBody(link);
+            if (body.Body.IsValid) link.ParkedBody = body;
         }
         link.Body = null!;
         link.Rigidbody = null;
+    }
+
+    /// <summary>Takes a collider's emptied static body out of the world (the collider now sits on a rigidbody, or is gone).</summary>
+    public void ReleaseParkedBody(ColliderLink link)
+    {
+        var parked = link.ParkedBody;
+        link.ParkedBody = null;
+        if (parked is not null && parked.Body.IsValid) world.Remove(parked.Body);
     }
 
     // ---- mass ---------------------------------------------------------------------------
