@@ -37,13 +37,26 @@ public class ConfigurableJointTests
         var other = f.Box(new Vector3(0f, 3f, 0f), Vector3.One);
         joint.ConnectedBody = other;
         f.Step(3);
-        int before = Log.ExceptionCount;
-        if (destroyBodyFirst) EngineObject.DestroyImmediate(rb);
-        else EngineObject.DestroyImmediate(other);
-        f.Step(2);
-        EngineObject.DestroyImmediate(joint);
-        f.Step(2);
-        Assert.Equal(before, Log.ExceptionCount);
+        // Other tests run in parallel and log too: count only this thread's exception lines.
+        int thread = Environment.CurrentManagedThreadId, exceptions = 0;
+        void OnLog(LogLevel level, string line)
+        {
+            if (Environment.CurrentManagedThreadId == thread && line.StartsWith("[Exception]", StringComparison.Ordinal)) exceptions++;
+        }
+        Log.Logged += OnLog;
+        try
+        {
+            if (destroyBodyFirst) EngineObject.DestroyImmediate(rb);
+            else EngineObject.DestroyImmediate(other);
+            f.Step(2);
+            EngineObject.DestroyImmediate(joint);
+            f.Step(2);
+        }
+        finally
+        {
+            Log.Logged -= OnLog;
+        }
+        Assert.Equal(0, exceptions);
     }
 
     [Fact]
