@@ -11,8 +11,13 @@ public static class DebugDraw
     [ThreadStatic] static List<(Vector3 a, Vector3 b, Color color)>? lines;
     [ThreadStatic] static GameHost? clearedBy;
 
-    /// <summary>Whether anything is collected at all (off by default, so release frames pay nothing).</summary>
-    public static bool Enabled { get; set; }
+    [ThreadStatic] static bool enabled;
+
+    /// <summary>
+    /// Whether anything is collected at all (off by default, so release frames pay nothing). Kept per
+    /// thread like the running host, so one host's debug view never switches on another's.
+    /// </summary>
+    public static bool Enabled { get => enabled; set => enabled = value; }
 
     public static void Line(Vector3 a, Vector3 b, Color color)
     {
