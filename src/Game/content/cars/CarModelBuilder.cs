@@ -125,7 +125,8 @@ public static class CarModelBuilder
 
     static float ZAt(CarBodyStyle s, float t) => (t - 0.5f) * s.Length;
 
-    static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
+    /// <summary>A shadowless mesh part of a vehicle model, placed at a local position (traffic bots use it too).</summary>
+    internal static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
     {
         var o = new SceneObject(name, parent.Transform);
         o.Transform.LocalPosition = position;

@@ -189,14 +189,6 @@ public static class BotTemplates
         _ => d.RoofHeight,
     };
 
-    static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var o = new SceneObject(name, parent.Transform);
-        o.Transform.LocalPosition = position;
-        var r = o.AddComponent<MeshRenderer>();
-        r.SharedMesh = mesh;
-        r.SharedMaterial = material;
-        r.CastShadows = false;
-        return r;
-    }
+    static MeshRenderer Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position) =>
+        CarModelBuilder.Part(parent, name, mesh, material, position);
 }

@@ -28,8 +28,7 @@ public sealed class UIComplete : HudPopup
     public RaceReward reward;
     ModeOption mode;
     bool dualWon;
-    AdsController? subscribed;
-    Action<ADTYPE>? onReward;
+    RewardSubscription? rewards;
 
     protected override void ShowStart()
     {
@@ -206,18 +205,9 @@ public sealed class UIComplete : HudPopup
 
     protected override void OnDisable() => Unsubscribe();
 
-    void Subscribe()
-    {
-        if (AdsController.Instance is not { } ads || subscribed == ads) return;
-        subscribed = ads;
-        ads.OnRewardComplete += onReward ??= OnReward;
-    }
+    void Subscribe() => (rewards ??= new RewardSubscription(OnReward)).Subscribe();
 
-    void Unsubscribe()
-    {
-        if (subscribed.IsAlive() && onReward is not null) subscribed!.OnRewardComplete -= onReward;
-        subscribed = null;
-    }
+    void Unsubscribe() => rewards?.Unsubscribe();
 
     public void OnWatchAds()
     {

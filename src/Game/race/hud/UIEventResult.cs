@@ -17,8 +17,7 @@ public sealed class UIEventResult : HudPopup
     public Image? dualCupImage;
     public Sprite? dualWinSprite, dualFailSprite;
     public UIScaleAnimBase? cupAnim, titleAnim;
-    AdsController? subscribed;
-    Action<ADTYPE>? onReward;
+    RewardSubscription? rewards;
 
     protected override void ShowStart()
     {
@@ -86,18 +85,9 @@ public sealed class UIEventResult : HudPopup
 
     protected override void OnDisable() => Unsubscribe();
 
-    void Subscribe()
-    {
-        if (AdsController.Instance is not { } ads || subscribed == ads) return;
-        subscribed = ads;
-        ads.OnRewardComplete += onReward ??= OnReward;
-    }
+    void Subscribe() => (rewards ??= new RewardSubscription(OnReward)).Subscribe();
 
-    void Unsubscribe()
-    {
-        if (subscribed.IsAlive() && onReward is not null) subscribed!.OnRewardComplete -= onReward;
-        subscribed = null;
-    }
+    void Unsubscribe() => rewards?.Unsubscribe();
 
     public void OnRaceClick()
     {

@@ -67,8 +67,7 @@ public sealed class UIIngameController : Singleton<UIIngameController>
     public bool isUSeTutorial;
     public Button? handFocusAnim;
 
-    AdsController? subscribedAds;
-    Action<ADTYPE>? onReward;
+    RewardSubscription? rewards;
     Action? rearm, hideHand, handClick;
     static readonly Color Red = new(1f, 0f, 0f, 1f);
 
@@ -97,19 +96,9 @@ public sealed class UIIngameController : Singleton<UIIngameController>
         if (uIIngame is { IsShow: false, IsAnimating: false }) SceneObject.SetActive(false);
     }
 
-    protected override void OnEnable()
-    {
-        var ads = AdsController.Instance;
-        if (ads is null || subscribedAds == ads) return;
-        subscribedAds = ads;
-        ads.OnRewardComplete += onReward ??= OnRewardComplete;
-    }
+    protected override void OnEnable() => (rewards ??= new RewardSubscription(OnRewardComplete)).Subscribe();
 
-    protected override void OnDisable()
-    {
-        if (subscribedAds.IsAlive() && onReward is not null) subscribedAds!.OnRewardComplete -= onReward;
-        subscribedAds = null;
-    }
+    protected override void OnDisable() => rewards?.Unsubscribe();
 
     static LevelController? Level => LevelController.Instance;
 
