@@ -10,6 +10,9 @@ public static class RaceBench
 
     public static void Run()
     {
+        // As the game does at start-up; a player spends longer in the splash and garage than it takes.
+        var warmup = GameMain.WarmUpCode();
+        warmup.Completion.Wait();
         Race(ModeOption.Mission);
         Race(ModeOption.Endless);
     }

@@ -7,6 +7,7 @@ public static class GameMain
 {
     public static int Run(HostOptions options)
     {
+        var warmup = WarmUpCode();
         using GameHost host = options.Headless ? new HeadlessHost(options) : new WindowHost(options);
         Log.OpenFile(Path.Combine(host.Storage.DataPath, "overtake.log"));
         Log.Info($"[Game] Overtake starting ({(options.Headless ? "headless" : "window")}), data in {host.Storage.DataPath}");
@@ -32,7 +33,15 @@ public static class GameMain
         }
         finally
         {
+            warmup.Cancel();
             Log.CloseFile();
         }
     }
+
+    /// <summary>
+    /// Compiles the game's, the engine's and the save format's code in the background while the splash and the
+    /// garage load, so the first moments of a race do not wait for the JIT.
+    /// </summary>
+    public static CodeWarmup WarmUpCode() =>
+        CodeWarmup.Start(typeof(GameMain).Assembly, typeof(Newtonsoft.Json.JsonConvert).Assembly);
 }
