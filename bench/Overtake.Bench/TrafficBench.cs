@@ -27,12 +27,25 @@ public static class TrafficBench
         Console.WriteLine($"road with traffic:    mean {full.MeanUs:F1} us per step, worst {full.WorstUs:F1} us (at {worstAt / (float)StepsPerSecond:F1} s)");
         Console.WriteLine($"traffic cost:         {full.MeanUs - empty.MeanUs:F1} us per step (bots, pickups, their triggers and ground rays)");
         Console.WriteLine($"at the end: {stats.live} bots on the road, {stats.pooled} pooled; {stats.segments} segments laid, {stats.pickups} pickups collected, {stats.destroyed} bots thrown off");
-        Console.WriteLine($"steps that allocated anything: {allocatingSteps} of {(Seconds - 10) * StepsPerSecond} (segment spawns past the spares, bots switching on, hits that add a body)");
+        Console.WriteLine($"steps that allocated anything: {allocatingSteps} of {(Seconds - 10) * StepsPerSecond}, {totalBytes / 1024.0:F1} KB in all; bots built after set-up: {botsBuilt}");
         for (int i = 0; i < full.BytesPerWindow.Length; i++)
             Console.WriteLine($"  {i * 30,3}-{i * 30 + 30,3} s: {full.BytesPerWindow[i] / (30.0 * StepsPerSecond):F1} B allocated per step");
+        for (int i = 0; i < allocations.Count && i < 80; i++)
+            Console.WriteLine($"  allocated at {allocations[i].at / (float)StepsPerSecond:F2} s: {allocations[i].bytes} B in {allocations[i].us:F0} us{(allocations[i].hit ? " (a hit)" : "")}");
+        if (hitSteps.Count > 0)
+        {
+            double later = 0, laterWorst = 0;
+            for (int i = 1; i < hitSteps.Count; i++) { later += hitSteps[i]; laterWorst = Math.Max(laterWorst, hitSteps[i]); }
+            Console.WriteLine($"hits (the slower of the hit step and the next): first {hitSteps[0]:F0} us; {hitSteps.Count - 1} later ones mean {(hitSteps.Count > 1 ? later / (hitSteps.Count - 1) : 0):F0} us, worst {laterWorst:F0} us");
+        }
+        if (firstHitWarm > 0) Console.WriteLine($"first hit during the warm-up: {firstHitWarm:F0} us");
     }
 
-    static int allocatingSteps, worstAt;
+    static int allocatingSteps, worstAt, botsBuilt;
+    static long totalBytes;
+    static double firstHitWarm;
+    static readonly List<(int at, long bytes, double us, bool hit)> allocations = new();
+    static readonly List<double> hitSteps = new();
 
     readonly record struct Timing(double MeanUs, double WorstUs, long[] BytesPerWindow);
 
@@ -105,27 +118,56 @@ public static class TrafficBench
 
         int total = Seconds * StepsPerSecond;
         int warmup = 10 * StepsPerSecond;
-        for (int i = 0; i < warmup; i++) Step();
+        var timer = new Stopwatch();
+        firstHitWarm = 0;
+        for (int i = 0; i < warmup; i++)
+        {
+            float hitsBefore = level.maxTime;
+            timer.Restart();
+            Step();
+            if (level.maxTime - hitsBefore >= 0.99f && firstHitWarm == 0) firstHitWarm = timer.Elapsed.TotalMilliseconds * 1000.0;
+        }
+        var built = new HashSet<SceneObject>();
+        for (int i = 0; i < manager.Transform.ChildCount; i++) built.Add(manager.Transform.GetChild(i).SceneObject);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var windows = new long[Seconds / 30];
         allocatingSteps = 0;
+        totalBytes = 0;
+        allocations.Clear();
+        hitSteps.Clear();
         double worst = 0;
+        bool afterHit = false;
         var all = Stopwatch.StartNew();
         var one = new Stopwatch();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = warmup; i < total; i++)
         {
+            // A destroyed bot adds a second to the race clock (a near miss half of one): the way to tell a hit from outside.
+            float hitsBefore = level.maxTime;
             one.Restart();
             Step();
             double us = one.Elapsed.TotalMilliseconds * 1000.0;
+            bool hit = level.maxTime - hitsBefore >= 0.99f;
             if (us > worst) { worst = us; worstAt = i; }
             long now = GC.GetAllocatedBytesForCurrentThread();
             windows[Math.Min(windows.Length - 1, i / (30 * StepsPerSecond))] += now - bytes0;
-            if (now != bytes0) allocatingSteps++;
-            bytes0 = now;
+            if (now != bytes0)
+            {
+                allocatingSteps++;
+                totalBytes += now - bytes0;
+                if (allocations.Count < 64) allocations.Add((i, now - bytes0, us, hit));
+            }
+            // A hit is seen in the step whose trigger hook throws the bot; its body joins the world in the next one.
+            if (afterHit) hitSteps[^1] = Math.Max(hitSteps[^1], us);
+            afterHit = hit && withTraffic;
+            if (afterHit) hitSteps.Add(us);
+            bytes0 = GC.GetAllocatedBytesForCurrentThread();
         }
         all.Stop();
+        botsBuilt = 0;
+        for (int i = 0; i < manager.Transform.ChildCount; i++)
+            if (!built.Contains(manager.Transform.GetChild(i).SceneObject)) botsBuilt++;
         stats = (CountPlaced(manager), manager.aiPooling.Count, spawn.currentEndlessDiff, level.GoldCollected + level.DiamondCollected, level.Points / 5);
         return new Timing(all.Elapsed.TotalMilliseconds * 1000.0 / (total - warmup), worst, windows);
     }

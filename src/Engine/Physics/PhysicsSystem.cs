@@ -158,6 +158,8 @@ public sealed class PhysicsSystem : EngineSystem
             world.RemoveBody(rb.link);
             rb.link = null;
         }
+        if (rb.parkedLink is not null) world.ReleaseParkedBody(rb.parkedLink);
+        rb.parkedLink = null;
         RemoveAt(bodies, rb, ref rb.registryIndex);
         dirtyBodies.Remove(rb);
         rb.dirty = false;
@@ -211,7 +213,9 @@ public sealed class PhysicsSystem : EngineSystem
                 bool want = rb.IsActive;
                 if (want && rb.link is null)
                 {
-                    rb.link = world.CreateBody(rb);
+                    var parked = rb.parkedLink;
+                    rb.parkedLink = null;
+                    rb.link = parked is not null && world.UnparkBody(parked) ? parked : world.CreateBody(rb);
                     PhysicsWorld.RememberWrite(rb, rb.Transform);
                     rb.hasPoses = false;
                     MarkSubtreeDirty(rb);
@@ -219,10 +223,21 @@ public sealed class PhysicsSystem : EngineSystem
                 else if (!want && rb.link is not null)
                 {
                     MarkCollidersDirty(rb.link);
-                    world.RemoveBody(rb.link);
+                    // Switched off, the body waits in the world for switching on; an object that went
+                    // inactive or away takes its body out.
+                    if (!rb.Enabled && rb.parkedLink is null)
+                    {
+                        world.ParkBody(rb.link);
+                        rb.parkedLink = rb.link;
+                    }
+                    else world.RemoveBody(rb.link);
                     rb.link = null;
                     MarkSubtreeDirty(rb);
                 }
+                // A body made switched off (a pooled object's) gets its parked place now, so its first
+                // switching on, mid-game, builds nothing either.
+                if (!want && !rb.Enabled && rb.link is null && rb.parkedLink is null && rb.owner is not null)
+                    rb.parkedLink = world.CreateParkedBody(rb);
             }
             dirtyBodies.Clear();
         }

@@ -14,9 +14,12 @@ public sealed class Rigidbody : Component
 {
     internal PhysicsSystem? system;
     internal Jitter.BodyLink? link;
+    // The world side of a switched-off body, kept so switching it on again builds nothing new.
+    internal Jitter.BodyLink? parkedLink;
     internal bool dirty;
     internal int registryIndex = -1;
 
+    bool enabled = true;
     float mass = 1f;
     float drag;
     float angularDrag = 0.05f;
@@ -45,6 +48,17 @@ public sealed class Rigidbody : Component
     internal Vector3 writtenLocalPosition;
     internal Quaternion writtenLocalRotation;
     internal bool hasPoses;
+
+    /// <summary>
+    /// A switched-off body takes part in nothing: its colliders act as bodiless ones (or join the next
+    /// body up) and it is not moved. Its place in the physics world is kept, so switching it on again,
+    /// as often as wanted, builds nothing new; the values set on the component stay as they were.
+    /// </summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set { if (enabled != value) { enabled = value; system?.MarkDirty(this); } }
+    }
 
     /// <summary>Mass in kilograms (at least 1e-5).</summary>
     public float Mass { get => mass; set { mass = MathF.Max(Maths.Finite(value, 1f), 1e-5f); link?.ApplyMass(); } }
@@ -147,8 +161,8 @@ public sealed class Rigidbody : Component
 
     public void Sleep() => link?.SetAwake(false);
 
-    /// <summary>True while the body is on a live, active object.</summary>
-    public bool IsActive => owner is not null && !destroyed && SceneObject.ActiveInHierarchy;
+    /// <summary>True while the body is switched on, on a live, active object.</summary>
+    public bool IsActive => enabled && owner is not null && !destroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Adds a force (or acceleration, impulse, velocity change) at the centre of mass; it acts in the next step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

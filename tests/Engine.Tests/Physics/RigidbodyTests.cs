@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Engine.Physics;
+using P = Overtake.Engine.Physics.Physics;
 
 namespace Overtake.Engine.Tests.Physics;
 
@@ -155,6 +156,79 @@ public class RigidbodyTests
         f.Step(10);
         Assert.Null(box.AttachedRigidbody);
         Assert.Equal(y, box.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void ASwitchedOffBodyTakesPartInNothingAndComesBackOnItsParkedLibraryBody()
+    {
+        using var f = new PhysicsWorldFixture();
+        f.MeshFloor();
+        // Built switched off, as a pooled object is: a bodiless trigger that waits in the air.
+        var rb = f.Box(new Vector3(0f, 3f, 0f), new Vector3(1f, 1f, 1f));
+        rb.Enabled = false;
+        var box = rb.GetComponent<BoxCollider>()!;
+        box.IsTrigger = true;
+        var hooks = rb.SceneObject.AddComponent<HookRecorder>();
+        var other = f.StaticBox(new Vector3(0.5f, 3f, 0f), Vector3.One, trigger: true, name: "Other");
+        f.Step(10);
+        Assert.Equal(3f, rb.Transform.Position.Y);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.True(P.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Null(hit.Rigidbody);
+        // Two bodiless triggers overlapping report nothing to each other.
+        Assert.Equal(0, hooks.TriggerEnter + hooks.TriggerStay);
+        var parked = rb.parkedLink;
+        Assert.NotNull(parked);
+
+        rb.Enabled = true;
+        box.IsTrigger = false;
+        f.Step(40);
+        Assert.Same(parked, rb.link);
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.True(rb.Transform.Position.Y < 1f, "the switched-on body fell onto the floor");
+        Assert.True(hooks.CollisionEnter > 0);
+
+        rb.Enabled = false;
+        box.IsTrigger = true;
+        rb.Transform.Position = new Vector3(0f, 3f, 0f);
+        f.Step(10);
+        Assert.Equal(3f, rb.Transform.Position.Y);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.True(P.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit, 20f));
+        Assert.Null(hit.Rigidbody);
+        Assert.Same(parked, rb.parkedLink);
+        GC.KeepAlive(other);
+    }
+
+    [Fact]
+    public void SwitchingABodyOnAndOffAgainAndAgainAllocatesNothing()
+    {
+        using var f = new PhysicsWorldFixture();
+        f.MeshFloor();
+        var rb = f.Box(new Vector3(0f, 0.6f, 0f), Vector3.One);
+        rb.Enabled = false;
+        var box = rb.GetComponent<BoxCollider>()!;
+        box.IsTrigger = true;
+        void Cycle()
+        {
+            rb.Enabled = true;
+            box.IsTrigger = false;
+            rb.Velocity = new Vector3(0f, 2f, 1f);
+            f.Step(3);
+            rb.Enabled = false;
+            box.IsTrigger = true;
+            f.Step(2);
+        }
+        Cycle();
+        Cycle();
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) Cycle();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long allocated = Math.Min(Round(), Math.Min(Round(), Round()));
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -168,7 +168,8 @@ public class BotTests
         Assert.True(bot.aiTrigger);
         Assert.Equal(expected, f.Level.currentBotCrashIndex);
         Assert.False(f.Level.IsRace);
-        Assert.Null(bot.gameObjectsRigidBody);
+        Assert.False(bot.gameObjectsRigidBody!.Enabled);
+        Assert.Null(bot.m_collider!.AttachedRigidbody);
     }
 
     [Fact]
@@ -183,12 +184,14 @@ public class BotTests
         f.Player.Transform.Position = bot.Transform.Position - new Vector3(0f, 0f, 3.5f);
         f.Host.Step(2);
         Assert.Equal(5, f.Level.Points);
-        Assert.NotNull(bot.gameObjectsRigidBody);
-        Assert.False(bot.m_collider!.IsTrigger);
+        Assert.True(bot.gameObjectsRigidBody!.Enabled);
+        Assert.Same(bot.gameObjectsRigidBody, bot.m_collider!.AttachedRigidbody);
+        Assert.False(bot.m_collider.IsTrigger);
         Assert.False(bot.fakeShadow!.ActiveSelf);
         f.Host.Step(105);
         Assert.False(bot.SceneObject.ActiveSelf);
         Assert.True(bot.m_collider.IsTrigger);
+        Assert.False(bot.gameObjectsRigidBody.Enabled);
         Assert.Contains(bot, f.Manager.aiPooling);
         // A second touch of a hit bot counts nothing more.
         Assert.Equal(5, f.Level.Points);

@@ -191,8 +191,13 @@ public class SpawnTests
     {
         using var f = new TrafficFixture(mode);
         f.Populate();
-        Assert.Equal(spares ? f.Manager.maxPoolCount : 0, f.Spawn.SpareCount);
-        if (!spares) return;
+        if (!spares)
+        {
+            Assert.Equal(0, f.Spawn.SpareCount);
+            return;
+        }
+        // Every template the tables may pick has its own stock.
+        Assert.All(f.Spawn.aiPrefabs, row => Assert.True(f.Spawn.SpareCountOf(row) > 0, row.name));
         var placed = new HashSet<AIController>(f.Bots());
         int hidden = 0;
         for (int i = 0; i < f.Manager.Transform.ChildCount; i++)
@@ -204,11 +209,12 @@ public class SpawnTests
         }
         Assert.Equal(f.Spawn.SpareCount, hidden);
 
-        int children = f.Manager.Transform.ChildCount, before = f.Bots().Count;
+        int children = f.Manager.Transform.ChildCount, before = f.Bots().Count, stock = f.Spawn.SpareCount;
         f.Spawn.SpawnNextPathEndLess();
         int laid = f.Bots().Count - before;
         Assert.True(laid > 0);
-        Assert.True(f.Spawn.SpareCount < f.Manager.maxPoolCount);
+        Assert.Equal(stock - laid, f.Spawn.SpareCount);
+        Assert.Equal(0, f.Spawn.BotsBuiltInRace);
         // Every bot of the new segment came from the spares: nothing was built during the race.
         Assert.Equal(children, f.Manager.Transform.ChildCount);
         Assert.All(f.Bots(), b => Assert.True(b.SceneObject.ActiveSelf));

@@ -57,11 +57,41 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     /// <summary>Creates the library body of a rigidbody (its colliders join at their next rebuild).</summary>
     public BodyLink CreateBody(Rigidbody rb)
     {
+        var link = new BodyLink(this, world.CreateRigidBody(), rb);
+        Join(link, rb);
+        return link;
+    }
+
+    /// <summary>A library body for a switched-off rigidbody: empty, static and asleep until the rigidbody is switched on.</summary>
+    public BodyLink CreateParkedBody(Rigidbody rb)
+    {
         var body = world.CreateRigidBody();
-        var link = new BodyLink(this, body, rb);
+        body.MotionType = MotionType.Static;
+        var t = rb.Transform;
+        body.Position = t.Position.J();
+        body.Orientation = t.Rotation.J();
+        return new BodyLink(this, body, rb);
+    }
+
+    /// <summary>Brings a parked body back into the simulation as its rigidbody is now; false when its library body is gone.</summary>
+    public bool UnparkBody(BodyLink link)
+    {
+        if (!link.Body.IsValid || link.Owner is null) return false;
+        link.HasKinematicTarget = false;
+        link.VelocityBefore = Vector3.Zero;
+        Join(link, link.Owner);
+        link.Body.SetActivationState(true);
+        return true;
+    }
+
+    // The library body takes the rigidbody's motion, pose, flags and pending velocities.
+    void Join(BodyLink link, Rigidbody rb)
+    {
+        var body = link.Body;
         body.Damping = (0f, 0f);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         link.Com = rb.centerOfMassSet ? rb.centerOfMass : Vector3.Zero;
+        link.MassDirty = true;
         link.PlaceFromTransform(rb.Transform);
         link.ApplyFlags();
         if (!rb.IsKinematic)
@@ -71,7 +101,28 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
         dynamicBodies.Add(link);
-        return link;
+    }
+
+    /// <summary>
+    /// Takes a switched-off rigidbody's body out of the simulation but keeps it in the world: its
+    /// colliders leave it, it turns static (touching nothing, never stepped) until it is switched on.
+    /// </summary>
+    public void ParkBody(BodyLink link)
+    {
+        var rb = link.Owner!;
+        rb.pendingVelocity = link.Velocity;
+        rb.pendingAngularVelocity = link.AngularVelocity;
+        rb.ClearForces();
+        rb.hasMovePosition = rb.hasMoveRotation = false;
+        dynamicBodies.Remove(link);
+        for (int i = link.Colliders.Count - 1; i >= 0; i--) DetachCollider(link.Colliders[i]);
+        if (link.Body.IsValid) link.Body.MotionType = MotionType.Static;
+    }
+
+    /// <summary>Takes a switched-off rigidbody's parked body out of the world (the rigidbody is gone).</summary>
+    public void ReleaseParkedBody(BodyLink link)
+    {
+        if (link.Body.IsValid) world.Remove(link.Body);
     }
 
     public void RemoveBody(BodyLink link)
@@ -107,8 +158,9 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         var rb = c.FindBody();
         BodyLink? body = rb?.link;
         link.Rigidbody = body is not null ? rb : null;
-        if (body is not null) ReleaseParkedBody(link);
-        else
+        // On a rigidbody, the collider's parked static body stays where it is: a body switched off
+        // again sends the collider back to it.
+        if (body is null)
         {
             var parked = link.ParkedBody;
             link.ParkedBody = null;
@@ -187,7 +239,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         link.Rigidbody = null;
     }
 
-    /// <summary>Takes a collider's emptied static body out of the world (the collider now sits on a rigidbody, or is gone).</summary>
+    /// <summary>Takes a collider's emptied static body out of the world (the collider is gone).</summary>
     public void ReleaseParkedBody(ColliderLink link)
     {
         var parked = link.ParkedBody;

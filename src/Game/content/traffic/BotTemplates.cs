@@ -84,6 +84,12 @@ public static class BotTemplates
         bot.fakeShadowLong.SetActive(false);
         bot.fakeShadow = shadow;
 
+        // Switched off until a hit: the bot drives as a bodiless trigger, and its body is ready in the
+        // world when a car throws it off.
+        var rigidbody = root.AddComponent<Rigidbody>();
+        rigidbody.Enabled = false;
+        bot.gameObjectsRigidBody = rigidbody;
+
         var box = root.AddComponent<BoxCollider>();
         float top = ExtraTop(kind, d);
         box.Size = new Vector3(d.Width, top - d.RideHeight * 0.5f, d.Length);

@@ -130,14 +130,23 @@ public sealed partial class AIController
         BeginHit(HitState.HitByRival, RetireAfterRival);
     }
 
-    // A solid body for the thrown or shoved bot; the trigger box becomes its collider.
+    // A solid body for the thrown or shoved bot; the trigger box becomes its collider. The bot keeps
+    // one switched-off body for every hit, so a hit mid-race builds nothing.
     Rigidbody AddBody(float mass)
     {
-        RemoveBody();
-        var body = SceneObject.AddComponent<Rigidbody>();
-        body.Mass = mass;
-        body.Interpolation = RigidbodyInterpolation.None;
+        var body = gameObjectsRigidBody.IsAlive() ? gameObjectsRigidBody! : GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         gameObjectsRigidBody = body;
+        // A body that was switched off after an earlier hit starts as a fresh one would.
+        body.IsKinematic = false;
+        body.Mass = mass;
+        body.Drag = 0f;
+        body.AngularDrag = 0.05f;
+        body.UseGravity = true;
+        body.Constraints = RigidbodyConstraints.None;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.Interpolation = RigidbodyInterpolation.None;
+        body.Enabled = true;
         if (m_collider is not null) m_collider.IsTrigger = false;
         return body;
     }

@@ -68,7 +68,7 @@ public sealed partial class AIController : Behaviour
     public Quaternion _targetRotation = Quaternion.Identity;
     /// <summary>The running lane change goes to the higher lane number.</summary>
     public bool isTurnLeft;
-    /// <summary>The physics body added when the bot is hit, removed when it is retired.</summary>
+    /// <summary>The bot's physics body: switched on when the bot is hit, off while it drives or waits in the pool.</summary>
     public Rigidbody? gameObjectsRigidBody;
 
     /// <summary>Everything that draws the bot; hidden with <see cref="mesh"/> while the bot waits far ahead.</summary>
@@ -309,8 +309,6 @@ public sealed partial class AIController : Behaviour
 
     void RemoveBody()
     {
-        if (gameObjectsRigidBody is null) return;
-        if (gameObjectsRigidBody.IsAlive()) DestroyImmediate(gameObjectsRigidBody);
-        gameObjectsRigidBody = null;
+        if (gameObjectsRigidBody.IsAlive()) gameObjectsRigidBody!.Enabled = false;
     }
 }

@@ -39,6 +39,9 @@ public sealed class AIManager : Singleton<AIManager>
     /// <summary>Lowest player speed used for the traffic speed.</summary>
     public float minAiSpeed = 25f;
 
+    // Where retired bots go when the pool is full, in the modes that keep spares (else they are destroyed).
+    internal AISpawn? spareKeeper;
+
     static readonly Comparison<AIController> ByDistance = static (a, b) => a.distanceTravel.CompareTo(b.distanceTravel);
 
     /// <summary>Row length of the road grid, in world units.</summary>
@@ -85,9 +88,10 @@ public sealed class AIManager : Singleton<AIManager>
         {
             if (!aiControllers.TryGetValue(lane, out var list))
             {
-                aiControllers[lane] = new List<AIController>();
+                aiControllers[lane] = NewLane();
                 continue;
             }
+            if (list.Capacity < LaneCapacity) list.Capacity = LaneCapacity;
             list.Sort(ByDistance);
             // Links made while placing follow placement order; after sorting they must follow the road.
             if (list.Count > 0) UpdateLaneTarget(list, list[0].isReverse);
@@ -102,7 +106,7 @@ public sealed class AIManager : Singleton<AIManager>
         if (_mem is null) return;
         if (!aiControllers.TryGetValue(_lane, out var list))
         {
-            list = new List<AIController>();
+            list = NewLane();
             aiControllers[_lane] = list;
             list.Add(_mem);
             return;
@@ -116,7 +120,7 @@ public sealed class AIManager : Singleton<AIManager>
         list.Add(_mem);
     }
 
-    /// <summary>Takes a bot out of a lane and into the pool (destroyed when the pool is full).</summary>
+    /// <summary>Takes a bot out of a lane and into the pool (when the pool is full: back to its template's spares, or destroyed).</summary>
     public void RemoveMember(int _lane, AIController _mem)
     {
         if (_mem is null || !aiControllers.TryGetValue(_lane, out var list)) return;
@@ -126,9 +130,11 @@ public sealed class AIManager : Singleton<AIManager>
         if (list.Count > 0) UpdateLaneTarget(list, _mem.isReverse);
         if (aiPooling.Count >= maxPoolCount)
         {
+            if (spareKeeper.IsAlive() && spareKeeper!.ReturnSpare(_mem)) return;
             EngineObject.Destroy(_mem.SceneObject);
             return;
         }
+        if (aiPooling.Capacity < maxPoolCount) aiPooling.Capacity = maxPoolCount;
         if (!aiPooling.Contains(_mem)) aiPooling.Add(_mem);
     }
 
@@ -158,7 +164,7 @@ public sealed class AIManager : Singleton<AIManager>
         if (oldList.Count > 0) UpdateLaneTarget(oldList, _currentAI.isReverse);
         if (!aiControllers.TryGetValue(_newlane, out var newList))
         {
-            newList = new List<AIController>();
+            newList = NewLane();
             aiControllers[_newlane] = newList;
         }
         newList.Add(_currentAI);
@@ -183,6 +189,11 @@ public sealed class AIManager : Singleton<AIManager>
         }
         return null;
     }
+
+    // Room for a lane's share of a full road and pool, so a lane growing mid-race does not reallocate.
+    int LaneCapacity => Math.Max(16, maxPoolCount);
+
+    List<AIController> NewLane() => new(LaneCapacity);
 
     /// <summary>The traffic speed of this physics step; called every step by the race controller.</summary>
     public void BotUpdate(bool _iRace, bool canScaleSpeed)

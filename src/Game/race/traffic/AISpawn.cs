@@ -94,6 +94,8 @@ public sealed partial class AISpawn : Behaviour
             if (row.prefab is { IsSet: true } path) BotTemplates.MeshesOf(BotKind.ForName(path.Path));
         if (aiManager is not null && _wayPointController is not null) aiManager.xLaneSize = _wayPointController.xLaneSize;
         itemManager?.StartGame();
+        templateOf.Clear();
+        DropSpares();
         yield return Placement();
         if (UsesSegments) MakeSpareBots();
         if (aiManager is not null)
@@ -175,12 +177,12 @@ public sealed partial class AISpawn : Behaviour
     }
 
     // The trap grid's four lane flags of a row, without a copy per row.
-    bool ReadTrapRow(int trapIndex)
+    bool ReadTrapRow(int trapIndex, bool quiet = false)
     {
         var grid = dataManager?.trapData;
         if (grid is null || grid.GetLength(0) < laneFlags.Length + 1 || trapIndex < 0 || trapIndex >= grid.GetLength(1))
         {
-            Log.Warning($"[AISpawn] Trap row {trapIndex} is not in the trap grid; skipped");
+            if (!quiet) Log.Warning($"[AISpawn] Trap row {trapIndex} is not in the trap grid; skipped");
             return false;
         }
         for (int lane = 0; lane < laneFlags.Length; lane++) laneFlags[lane] = grid[lane + 1, trapIndex];
@@ -193,20 +195,30 @@ public sealed partial class AISpawn : Behaviour
     /// </summary>
     public static BotType BotTypeOfLane(string? trapSpec, int lane)
     {
+        var type = QuietTypeOfLane(trapSpec, lane);
+        if (type != BotType.Random || IsRandomDigit(trapSpec, lane)) return type;
         int at = 4 - lane;
         if (trapSpec is null || trapSpec.Length < 5 || at < 0)
-        {
             Log.Warning($"[AISpawn] Trap type text '{trapSpec}' is not five characters; a random bot stands in lane {lane}");
-            return BotType.Random;
-        }
+        else
+            Log.Warning($"[AISpawn] Trap type text '{trapSpec}' has '{trapSpec[at]}' for lane {lane}; a random bot stands there");
+        return BotType.Random;
+    }
+
+    // The lane's bot type as above, without a word about bad texts.
+    static BotType QuietTypeOfLane(string? trapSpec, int lane)
+    {
+        int at = 4 - lane;
+        if (trapSpec is null || trapSpec.Length < 5 || at < 0) return BotType.Random;
         char c = trapSpec[at];
         int digit = c >= '0' && c <= '9' ? Helpers.ToInt(c) : -1;
-        if (digit < 0 || digit > (int)BotType.Turn)
-        {
-            Log.Warning($"[AISpawn] Trap type text '{trapSpec}' has '{c}' for lane {lane}; a random bot stands there");
-            return BotType.Random;
-        }
-        return (BotType)digit;
+        return digit < 0 || digit > (int)BotType.Turn ? BotType.Random : (BotType)digit;
+    }
+
+    static bool IsRandomDigit(string? trapSpec, int lane)
+    {
+        int at = 4 - lane;
+        return trapSpec is not null && trapSpec.Length >= 5 && at >= 0 && trapSpec[at] == '0';
     }
 
     void PlaceItem(ItemDetail item, int baseRow)
@@ -278,7 +290,9 @@ public sealed partial class AISpawn : Behaviour
             }
             return null;
         }
-        return template.Instantiate(aiManager!.Transform);
+        var bot = template.Instantiate(aiManager!.Transform);
+        NoteBuilt(bot, data!);
+        return bot;
     }
 
     AIData? PickTemplate(BotType type)
@@ -307,7 +321,7 @@ public sealed partial class AISpawn : Behaviour
     {
         int type = (int)_itemType;
         if (itemTriggerPrefabs.Count == 0 || type < 0 || type >= itemTriggerPrefabs.Count || wayPointController is null || aiManager is null) return;
-        var item = itemManager?.GetItemFromPool(_itemType);
+        var item = itemManager?.GetItemFromPool(_itemType) ?? TakeSparePickup(_itemType);
         if (item is null)
         {
             var parent = itemManager is not null ? itemManager.Transform : Transform;
