@@ -182,6 +182,10 @@ public abstract class GameHost : IDisposable
         Scenes.UnloadAll();
         Sequences.StopAll();
         foreach (var s in ordered.Reverse()) Guard(s, static x => x.Shutdown());
+        // Files still being written in the background land before the host goes; what their
+        // writes reported back for the main thread runs here, since no frame will drain it.
+        Storage.Dispose();
+        MainThread.Drain();
         OnDispose();
         disposed = true;
         if (current == this) current = null;

@@ -3,9 +3,10 @@ namespace Overtake.Engine;
 /// <summary>
 /// The persistent data folder and whole-file reads and writes in it. A write goes to a temporary
 /// file beside the target, is flushed to disk, and then renamed over the old file, so a crash never
-/// leaves a half-written file.
+/// leaves a half-written file. <see cref="WriteBehind"/> does the same on a background thread; every
+/// other call on a file first waits for a write of it still in flight, so reads see the latest bytes.
 /// </summary>
-public sealed class Storage
+public sealed partial class Storage : IDisposable
 {
     public Storage(string dataPath)
     {
@@ -34,11 +35,11 @@ public sealed class Storage
         return full;
     }
 
-    public bool Exists(string relative) => File.Exists(PathOf(relative));
+    public bool Exists(string relative) => File.Exists(Settled(PathOf(relative)));
 
     public byte[]? ReadAllBytes(string relative)
     {
-        var path = PathOf(relative);
+        var path = Settled(PathOf(relative));
         if (!File.Exists(path)) return null;
         using var s = OpenRead(relative);
         using var ms = new MemoryStream();
@@ -54,7 +55,7 @@ public sealed class Storage
 
     /// <summary>Opens a file for reading while others may still read or write it.</summary>
     public Stream OpenRead(string relative) =>
-        new FileStream(PathOf(relative), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        new FileStream(Settled(PathOf(relative)), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
 
     public void WriteAllBytes(string relative, ReadOnlySpan<byte> bytes)
     {
@@ -67,14 +68,18 @@ public sealed class Storage
     /// <summary>Writes a whole file through <paramref name="write"/>; if it throws, the old file is untouched and the error rethrown.</summary>
     public void Write(string relative, Action<Stream> write)
     {
-        var path = PathOf(relative);
+        var path = Settled(PathOf(relative));
+        WriteFile(path, path + ".tmp", write, static (stream, w) => w(stream));
+    }
+
+    static void WriteFile<TState>(string path, string temp, TState state, Action<Stream, TState> write)
+    {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                write(fs);
+                write(fs, state);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
@@ -88,7 +93,7 @@ public sealed class Storage
 
     public void Delete(string relative)
     {
-        var path = PathOf(relative);
+        var path = Settled(PathOf(relative));
         if (File.Exists(path)) File.Delete(path);
     }
 }

@@ -28,6 +28,9 @@ sealed class DataHost : IDisposable
 
     public string SavePath => Path.Combine(DataPath, DataManagerBase.SAVEFILE + FileDataHelper.Extension);
 
+    /// <summary>The save file's text through the storage, which first lets a write still in flight land.</summary>
+    public string ReadSave() => Host.Storage.ReadAllText(DataManagerBase.SAVEFILE + FileDataHelper.Extension) ?? "";
+
     public void Dispose() => Host.Dispose();
 
     /// <summary>Writes a save file into a fresh data folder and returns that folder.</summary>

@@ -232,7 +232,7 @@ public class DataManagerOperationTests
         h.Host.Step(150);
         d.UnlockAll();
         Assert.All(d.carDatas.listCars!, c => Assert.True(c.isOwner && c.bodyKit.All(b => b.isOwner)));
-        Assert.DoesNotContain("\"isOwner\":false", File.ReadAllText(h.SavePath));
+        Assert.DoesNotContain("\"isOwner\":false", h.ReadSave());
     }
 
     [Fact]

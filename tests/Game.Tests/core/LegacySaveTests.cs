@@ -103,7 +103,7 @@ public class LegacySaveTests
         Assert.Equal(0x00, File.ReadAllBytes(h.SavePath)[0]);
         h.Host.Step(150);
         d.Save();
-        var text = File.ReadAllText(h.SavePath);
+        var text = h.ReadSave();
         Assert.StartsWith("{\"age\":31,", text);
     }
 

@@ -10,9 +10,9 @@ public class SaveFileTests
     public void A_first_start_writes_the_new_player_at_once_in_key_order()
     {
         using var h = new DataHost();
-        Assert.True(File.Exists(h.SavePath));
+        Assert.True(h.Host.Storage.Exists(DataManagerBase.SAVEFILE + FileDataHelper.Extension));
         Assert.Equal("com.overtake.racing", DataManagerBase.SAVEFILE);
-        var json = JObject.Parse(File.ReadAllText(h.SavePath));
+        var json = JObject.Parse(h.ReadSave());
         Assert.Equal(0, (int)json["nitro"]!);
         Assert.Equal("Wexel12345", (string)json["name"]!);
         Assert.Equal("WEXEL", (string)json["plateName"]!);
@@ -30,7 +30,7 @@ public class SaveFileTests
             "currentBodykitIndex", "currentRimIndex", "upgrade", "color", "wheel", "plate", "bodyKit", "rim" }, ((JObject)cars[0]).Properties().Select(p => p.Name));
         Assert.Equal(new[] { "totalWin", "totalLose", "WinStreak", "LoseStreak" }, ((JObject)json["levelResultDatas"]!["eventResult"]!).Properties().Select(p => p.Name));
         // Dates in the round-trip form: seven fraction digits, Z for UTC, no zone for the smallest date.
-        var raw = File.ReadAllText(h.SavePath);
+        var raw = h.ReadSave();
         Assert.Matches("\"lastLogin\":\"\\d{4}-\\d\\d-\\d\\dT\\d\\d:\\d\\d:\\d\\d\\.\\d{7}Z\"", raw);
         Assert.Contains("\"lastLoseEvent\":\"0001-01-01T00:00:00.0000000\"", raw);
     }
@@ -68,7 +68,7 @@ public class SaveFileTests
             d.aiSpeedExtraSaveList[2] = true;
             h.Host.Step(130);
             d.Save();
-            written = File.ReadAllText(h.SavePath);
+            written = h.ReadSave();
         }
         using var again = new DataHost(dataDir: dir);
         var back = again.Data;
@@ -150,7 +150,7 @@ public class SaveFileTests
             d.GoldChange(10);
             d.Save();
             h.Host.Step(200);
-            Assert.Equal(text, File.ReadAllText(h.SavePath));
+            Assert.Equal(text, h.ReadSave());
         }
     }
 
@@ -206,11 +206,15 @@ public class SaveFileTests
         using var h = new DataHost();
         var d = h.Data;
         var host = h.Host;
-        long Stamp() => File.GetLastWriteTimeUtc(h.SavePath).Ticks + new FileInfo(h.SavePath).Length;
+        long Stamp()
+        {
+            host.Storage.Flush();
+            return File.GetLastWriteTimeUtc(h.SavePath).Ticks + new FileInfo(h.SavePath).Length;
+        }
         host.RunUntil(() => Time.RealtimeSinceStartup - d.lastSaveTime >= 2.5, 400);
         d._player.gold = 1;
         d.Save();
-        Assert.Contains("\"gold\":1,", File.ReadAllText(h.SavePath));
+        Assert.Contains("\"gold\":1,", h.ReadSave());
         float first = d.lastSaveTime;
         host.RunUntil(() => Time.RealtimeSinceStartup - first >= 1.0, 200);
         d._player.gold = 2;
@@ -218,10 +222,10 @@ public class SaveFileTests
         d._player.gold = 3;
         d.Save();
         Assert.True(d.IsSavePending);
-        Assert.Contains("\"gold\":1,", File.ReadAllText(h.SavePath));
+        Assert.Contains("\"gold\":1,", h.ReadSave());
         host.RunUntil(() => !d.IsSavePending, 200);
         Assert.InRange(d.lastSaveTime - first, 2f, 2.1f);
-        Assert.Contains("\"gold\":3,", File.ReadAllText(h.SavePath));
+        Assert.Contains("\"gold\":3,", h.ReadSave());
         // Nothing more is written while nothing is asked for.
         var stamp = Stamp();
         host.Step(300);
@@ -244,13 +248,13 @@ public class SaveFileTests
     public void An_interrupted_write_leaves_the_old_file_whole()
     {
         using var h = new DataHost();
-        var before = File.ReadAllText(h.SavePath);
+        var before = h.ReadSave();
         int errors = Log.ErrorCount;
         bool failed = false;
         Assert.False(FileDataHelper.Save(DataManagerBase.SAVEFILE, new ExplodingRecord(), _ => failed = true));
         Assert.True(failed);
         Assert.True(Log.ErrorCount > errors);
-        Assert.Equal(before, File.ReadAllText(h.SavePath));
+        Assert.Equal(before, h.ReadSave());
         Assert.Empty(Directory.GetFiles(h.DataPath, "*.tmp"));
     }
 

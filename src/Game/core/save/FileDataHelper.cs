@@ -70,8 +70,20 @@ public static class FileDataHelper
         }
     }
 
-    /// <summary>Writes the JSON of <paramref name="data"/> over the whole file (a temporary file renamed over the old one).</summary>
+    /// <summary>
+    /// Writes the JSON of <paramref name="data"/> over the whole file (a temporary file renamed over the
+    /// old one). A <see cref="PlayerModel"/> is turned into JSON here and written by the storage's
+    /// writer thread: true then means the write is under way, and a failure reaches
+    /// <paramref name="error"/> later, on the main thread. Anything else is written before this returns.
+    /// </summary>
     public static bool Save(string fileName, object data, Action<Exception>? error = null)
+    {
+        if (data is PlayerModel player && GameHost.Current is { } host) return SaveBehind(host, fileName, player, error);
+        return SaveNow(fileName, data, error);
+    }
+
+    // Kept apart so the lambda's captured state is only allocated on this path.
+    static bool SaveNow(string fileName, object data, Action<Exception>? error)
     {
         string file = fileName + Extension;
         try
@@ -83,11 +95,67 @@ public static class FileDataHelper
         }
         catch (Exception e)
         {
-            Log.Error($"[FileData] Save failed: {file}: {e.Message}");
-            try { error?.Invoke(e); }
-            catch (Exception inner) { Log.Exception(inner, "save error callback"); }
+            Failed(file, e, error);
             return false;
         }
+    }
+
+    // The JSON of the player is built on the calling thread, so the writer thread never reads game
+    // objects; the buffer and the ticket are kept, so a save allocates nothing once warm.
+    [ThreadStatic] static SaveJsonWriter? playerJson;
+    [ThreadStatic] static SaveTicket? lastTicket;
+
+    static bool SaveBehind(GameHost host, string fileName, PlayerModel player, Action<Exception>? error)
+    {
+        var ticket = TicketFor(host, fileName, error);
+        try
+        {
+            var json = playerJson ??= new SaveJsonWriter();
+            json.Reset();
+            PlayerModelJson.Write(json, player);
+            host.Storage.WriteBehind(ticket.File, json.Written, ticket, onWritten);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Failed(ticket.File, e, error);
+            return false;
+        }
+    }
+
+    static SaveTicket TicketFor(GameHost host, string fileName, Action<Exception>? error)
+    {
+        var t = lastTicket;
+        if (t is not null && t.MainThread == host.MainThread && t.FileName == fileName && t.Error == error) return t;
+        return lastTicket = new SaveTicket(host.MainThread, fileName, error);
+    }
+
+    // Runs on the storage's writer thread: the done line is logged there (the log takes lines from
+    // any thread); a failure goes back to the main thread, where the game's error callback expects to run.
+    static readonly Action<object?, Exception?> onWritten = static (state, error) =>
+    {
+        var t = (SaveTicket)state!;
+        if (error is null) Log.Info(t.DoneLine);
+        else PostFailure(t, error);
+    };
+
+    static void PostFailure(SaveTicket t, Exception error) => t.MainThread.Post(() => Failed(t.File, error, t.Error));
+
+    static void Failed(string file, Exception e, Action<Exception>? error)
+    {
+        Log.Error($"[FileData] Save failed: {file}: {e.Message}");
+        try { error?.Invoke(e); }
+        catch (Exception inner) { Log.Exception(inner, "save error callback"); }
+    }
+
+    // Holds the host's queue rather than the host, so a finished host is not kept alive by it.
+    sealed class SaveTicket(MainThreadQueue mainThread, string fileName, Action<Exception>? error)
+    {
+        public readonly MainThreadQueue MainThread = mainThread;
+        public readonly string FileName = fileName;
+        public readonly Action<Exception>? Error = error;
+        public readonly string File = fileName + Extension;
+        public readonly string DoneLine = "[FileData] Save Done: " + fileName + Extension;
     }
 
     public static void Delete(string fileName)
