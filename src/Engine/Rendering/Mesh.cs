@@ -150,7 +150,9 @@ public sealed class Mesh
     /// <summary>Area-weighted vertex normals from the triangles (clockwise front faces).</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
+        // A mesh that dents at run time recalculates often: keep its normals array when the size still fits.
+        var n = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(n);
         foreach (var tris in subMeshes)
         {
             for (int i = 0; i + 2 < tris.Length; i += 3)

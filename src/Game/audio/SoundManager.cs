@@ -125,11 +125,16 @@ public class SoundManager : Behaviour
     /// <summary>The settings toggle: on restores <see cref="maxVolume"/>, off silences.</summary>
     public void SetSoundOn(bool isOn) => Volume = isOn ? maxVolume : 0f;
 
-    /// <summary>Plays <paramref name="clip"/> once on a temporary object that is removed after the clip's length.</summary>
+    /// <summary>
+    /// Plays <paramref name="clip"/> once on a temporary object that leaves the scene after the clip's length.
+    /// With a live manager the objects are its children and are kept for the next one-shots (a bump or a near
+    /// miss plays one, and a race has many); without one the object is created and destroyed.
+    /// </summary>
     public static void PlayClip(AudioClip? clip, bool setPos, Vector3 pos, float _maxDistance, float _minDistance, float spatialBlend)
     {
         if (clip is null || GameHost.Current is null) return;
-        var obj = new SoundObj("TempAudio - " + clip.Name, instance?.parrentTransform);
+        var manager = instance;
+        var obj = manager is not null ? manager.TakeOneShot(clip) : new SoundObj(TempName(clip), null);
         if (setPos) obj.gameObject.Transform.Position = pos;
         var source = obj.aSource;
         source.MaxDistance = _maxDistance;
@@ -139,8 +144,65 @@ public class SoundManager : Behaviour
         source.Volume = Volume;
         source.SpatialBlend = spatialBlend;
         source.Play();
-        Destroy(obj.gameObject, clip.Length);
+        if (manager is null) Destroy(obj.gameObject, clip.Length);
     }
+
+    /// <summary>A one-shot object of this manager that has finished its clip (or a new one), active and named for <paramref name="clip"/>.</summary>
+    SoundObj TakeOneShot(AudioClip clip)
+    {
+        float now = GameHost.Current!.Clock.FrameTime;
+        OneShot? free = null;
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            var o = oneShots[i];
+            if (!o.sound.gameObject.IsAlive()) { oneShots.RemoveAt(i--); continue; }
+            if (!o.sound.gameObject.ActiveSelf) { free = o; break; }
+        }
+        if (free is null)
+        {
+            free = new OneShot(new SoundObj(TempName(clip), parrentTransform));
+            oneShots.Add(free);
+        }
+        else
+        {
+            free.sound.gameObject.Name = TempName(clip);
+            free.sound.gameObject.SetActive(true);
+        }
+        free.endsAt = now + clip.Length;
+        return free.sound;
+    }
+
+    /// <summary>After every frame: one-shots whose clip has had its length leave the scene until they are needed again.</summary>
+    protected override void Update()
+    {
+        if (oneShots.Count == 0) return;
+        float now = GameHost.Current!.Clock.FrameTime;
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            var o = oneShots[i];
+            var so = o.sound.gameObject;
+            if (so.IsAlive() && so.ActiveSelf && now >= o.endsAt - 1e-4f) so.SetActive(false);
+        }
+    }
+
+    static string TempName(AudioClip clip)
+    {
+        if (!tempNames.TryGetValue(clip, out var name))
+        {
+            name = "TempAudio - " + clip.Name;
+            tempNames[clip] = name;
+        }
+        return name;
+    }
+
+    sealed class OneShot(SoundObj sound)
+    {
+        public readonly SoundObj sound = sound;
+        public float endsAt;
+    }
+
+    readonly List<OneShot> oneShots = new(16);
+    static readonly Dictionary<AudioClip, string> tempNames = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Plays the clip of that name from the sounds folder through the pool.</summary>
     public static void Play(string fileName)
@@ -222,5 +284,6 @@ public class SoundManager : Behaviour
         volume = 1f;
         allSounds.Clear();
         soundObjList.Clear();
+        tempNames.Clear();
     }
 }

@@ -26,7 +26,16 @@ public class SoundTests
         Assert.Equal(0f, source.SpatialBlend);
         Assert.Equal(20f, source.MaxDistance);
         run.Host.Step((int)(fx.crashSndFx!.Length * 60f) + 5);
-        Assert.False(temp.IsAlive());
+        Assert.False(temp.ActiveInHierarchy);
+        Assert.False(source.IsPlaying);
+
+        // The next one-shot plays on the object that finished, named for its own clip.
+        fx.hitBotSnd(Vector3.Zero, 30f);
+        Assert.Same(temp, SceneObject.Find("TempAudio - " + fx.hitBot!.Name));
+        Assert.True(source.IsPlaying);
+        Assert.Same(fx.hitBot, source.Clip);
+        Assert.Equal(30f, source.MaxDistance);
+        Assert.Null(SceneObject.Find("TempAudio - sfx_crash"));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using Overtake.Engine;
-using Overtake.Engine.Tweening;
 using Overtake.Engine.UI;
 
 namespace Overtake.Game.Tests;
@@ -15,11 +14,11 @@ public class CurrencyTests
         currency.goldValueText = UiKit.Label("Gold", canvas, "0", 40f, UiKit.Ink, TextAlign.MiddleCenter, new(0.5f), default, new(200f, 50f));
         currency.diaMondVaueText = UiKit.Label("Gem", canvas, "0", 40f, UiKit.Ink, TextAlign.MiddleCenter, new(0.5f), default, new(200f, 50f));
         currency.UpdateGoldValue(1200);
-        Assert.True(Tweens.IsTweening(currency.goldValueText));
+        Assert.True(currency.IsCounting);
         host.Step(20);
         Assert.Equal("1,200", currency.goldValueText.Content);
         currency.UpdateGoldValue(1200);
-        Assert.False(Tweens.IsTweening(currency.goldValueText));
+        Assert.False(currency.IsCounting);
         currency.UpdateDiamondValue(3);
         currency.ResetValue();
         host.Step(20);

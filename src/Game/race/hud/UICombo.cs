@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Overtake.Engine;
+using Overtake.Engine.Tweening;
 using Overtake.Engine.UI;
 
 namespace Overtake.Game;
@@ -20,7 +21,6 @@ public sealed class UICombo : Behaviour
     public int lastNumber, currNumber, temNumber;
     public bool isAnim;
     public float _XNearMissPos, _XDestroyPos;
-    Action? countDone;
 
     /// <summary>The counter at the start of a race: the target and its icon in Challenge, the points icon elsewhere.</summary>
     public void StartGame(ModeOption mode, int targetPoint, ChallangeType type)
@@ -43,6 +43,7 @@ public sealed class UICombo : Behaviour
             SetIcon(IconOf(ChallangeType.Points), 1f);
         }
         isAnim = false;
+        phase = CountPhase.Idle;
         lastNumber = currNumber = temNumber = 0;
     }
 
@@ -86,11 +87,74 @@ public sealed class UICombo : Behaviour
         temNumber = 0;
         if (pointText is null || !pointText.SceneObject.ActiveInHierarchy)
         {
-            if (pointText is not null) pointText.Content = currNumber.ToString(CultureInfo.InvariantCulture);
+            if (pointText is not null) pointText.Content = NumberStrings.Plain(currNumber);
             return;
         }
         isAnim = true;
-        pointText.DONumber(1f, lastNumber, currNumber, countDone ??= () => isAnim = false);
+        phase = CountPhase.Counting;
+        phaseAge = 0f;
+    }
+
+    // The count: the number eases up over CountTime of game time, then the text grows to PunchScale and
+    // settles back, and the next points may start. Run here rather than by tweens, which would build new
+    // tweens and callbacks for every combo.
+    const float CountTime = 1f, GrowTime = 0.125f, SettleTime = 0.25f, PunchScale = 1.1f;
+
+    enum CountPhase { Idle, Counting, Growing, Settling }
+
+    CountPhase phase;
+    float phaseAge;
+    Vector3 scaleFrom;
+
+    /// <summary>Every frame: moves a running count on by the game's frame time.</summary>
+    protected override void Update()
+    {
+        if (phase == CountPhase.Idle) return;
+        if (pointText is null)
+        {
+            Finish();
+            return;
+        }
+        phaseAge += Time.DeltaTime;
+        var t = pointText.Transform;
+        switch (phase)
+        {
+            case CountPhase.Counting:
+            {
+                float k = Maths.Clamp01(phaseAge / CountTime);
+                float shown = lastNumber + (currNumber - lastNumber) * Easing.Evaluate(Ease.OutQuad, k);
+                pointText.Content = NumberStrings.Plain((int)MathF.Round(shown, MidpointRounding.AwayFromZero));
+                if (k >= 1f) Next(CountPhase.Growing, t);
+                break;
+            }
+            case CountPhase.Growing:
+            {
+                float k = Maths.Clamp01(phaseAge / GrowTime);
+                t.LocalScale = Vector3.Lerp(scaleFrom, new Vector3(PunchScale), Easing.Evaluate(Ease.InCubic, k));
+                if (k >= 1f) Next(CountPhase.Settling, t);
+                break;
+            }
+            case CountPhase.Settling:
+            {
+                float k = Maths.Clamp01(phaseAge / SettleTime);
+                t.LocalScale = Vector3.Lerp(scaleFrom, Vector3.One, Easing.Evaluate(Ease.OutCubic, k));
+                if (k >= 1f) Finish();
+                break;
+            }
+        }
+    }
+
+    void Next(CountPhase next, Transform t)
+    {
+        phase = next;
+        phaseAge = 0f;
+        scaleFrom = t.LocalScale;
+    }
+
+    void Finish()
+    {
+        phase = CountPhase.Idle;
+        isAnim = false;
     }
 }
 

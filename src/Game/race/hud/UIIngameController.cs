@@ -319,6 +319,7 @@ public sealed class UIIngameController : Singleton<UIIngameController>
     public static void MakeTexts()
     {
         if (hundredths[99] is not null) return;
+        NumberStrings.Prefill();
         for (int i = 0; i < hundredths.Length; i++) hundredths[i] = "." + i.ToString("00", CultureInfo.InvariantCulture);
         for (int i = 0; i < minuteSeconds.Length; i++) minuteSeconds[i] = Helpers.FormatSecondsUI(i + 0.001f);
         for (int i = 0; i < speedStrings.Length; i++) speedStrings[i] = i.ToString("000", CultureInfo.InvariantCulture);

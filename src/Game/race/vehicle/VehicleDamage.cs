@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Overtake.Engine;
 using Overtake.Engine.Physics;
@@ -29,6 +28,7 @@ public class VehicleDamage : Behaviour
     public bool canCollision;
 
     const float CoolDownSeconds = 2f;
+    double coolDownEnds = -1;
     readonly List<MeshRenderer> renderers = new(16);
     readonly List<Wheel> wheelList = new(4);
 
@@ -76,7 +76,7 @@ public class VehicleDamage : Behaviour
         if (!useDamage || !canCollision) return;
         if (contacts.Length == 0) return;   // nothing touched: not a hit
         canCollision = false;
-        StartSequence(CoolDown());
+        coolDownEnds = Time.RealtimeSinceStartup + CoolDownSeconds;
 
         var normal = contacts[0].Normal;
         var up = Transform.Up;
@@ -137,10 +137,12 @@ public class VehicleDamage : Behaviour
         if (carController?.cachedRigidbody is { } car && car.IsAlive()) body.Velocity = car.GetPointVelocity(wheelModel.Position);
     }
 
-    IEnumerator CoolDown()
+    /// <summary>Every frame: hits count again once the cool-down after the last one has passed (in real time).</summary>
+    protected override void Update()
     {
-        yield return Wait.RealSeconds(CoolDownSeconds);
+        if (canCollision || coolDownEnds < 0 || Time.RealtimeSinceStartup < coolDownEnds - 1e-6f) return;
         canCollision = true;
+        coolDownEnds = -1;
     }
 
     void DentMesh(MeshRenderer renderer, Vector3[] original, ReadOnlySpan<ContactPoint> contacts, Vector3 worldDent, float factor)
