@@ -8,6 +8,8 @@ public static class DataBench
 {
     public static void Run()
     {
+        // As the game does at start-up, so the first saves run the code a player's first saves run.
+        GameMain.WarmUpCode().Completion.Wait();
         using var host = HeadlessHost.ForTests();
         DataManager Load()
         {
@@ -24,14 +26,14 @@ public static class DataBench
             data = Load();
         });
         Measure.Print("load (tables, save file, AI grouping; includes a few frames)", load);
-        // Saves come seconds apart in a game, so the runtime has optimised the save code by the time
-        // a race saves; a few spaced-out saves first let it do so here too.
         var first = Measure.Run(0, 5, () =>
         {
             data.lastSaveTime = -10f;
             data.Save();
         });
         Measure.Print("first saves after start-up, main thread", first);
+        // Saves come seconds apart in a game, so the runtime has optimised all of the save code by the
+        // time a race saves; a few spaced-out saves let it do so here too.
         for (int i = 0; i < 3; i++)
         {
             Thread.Sleep(300);
@@ -65,6 +67,8 @@ public static class DataBench
             PlayerModelJson.Write(json, data._player);
         });
         Measure.Print("player JSON alone", build);
+        host.Storage.Flush();
+        Console.WriteLine($"save file: {new FileInfo(Path.Combine(host.Storage.DataPath, DataManagerBase.SAVEFILE + FileDataHelper.Extension)).Length} bytes");
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(600);
         Console.WriteLine($"idle frames with the data manager: {(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:F1} B allocated per frame");

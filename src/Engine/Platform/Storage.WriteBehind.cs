@@ -50,7 +50,13 @@ public sealed partial class Storage
         {
             if (!disposed)
             {
-                if (slot.Next.Length < bytes.Length) slot.Next = new byte[(int)Math.Min(Array.MaxLength, BitOperations.RoundUpToPowerOf2((uint)bytes.Length))];
+                if (slot.Next.Length < bytes.Length)
+                {
+                    int size = (int)Math.Min(Array.MaxLength, BitOperations.RoundUpToPowerOf2((uint)bytes.Length));
+                    slot.Next = new byte[size];
+                    // The writer's buffer is free too: growing both now spares the next write an allocation.
+                    if (!slot.InFlight && slot.Writing.Length < size) slot.Writing = new byte[size];
+                }
                 bytes.CopyTo(slot.Next);
                 slot.NextLength = bytes.Length;
                 slot.State = state;

@@ -150,6 +150,9 @@ public abstract partial class DataManagerBase : Behaviour
         }
         CheckNewEvent();
         canPlayEvent = (DateTime.Now - _player.lastLoseEvent).Ticks > 0;
+        // The first save of a returning player often comes in a race; its records and buffer are made here.
+        RefreshCarSaveRecords();
+        FileDataHelper.PrepareSave(_player);
         isLoaded = true;
     }
 

@@ -123,6 +123,15 @@ public static class FileDataHelper
         }
     }
 
+    /// <summary>Builds the JSON of <paramref name="player"/> once without writing it, so the first real save finds its buffer grown.</summary>
+    public static void PrepareSave(PlayerModel player)
+    {
+        var json = playerJson ??= new SaveJsonWriter();
+        json.Reset();
+        PlayerModelJson.Write(json, player);
+        json.Reset();
+    }
+
     static SaveTicket TicketFor(GameHost host, string fileName, Action<Exception>? error)
     {
         var t = lastTicket;
