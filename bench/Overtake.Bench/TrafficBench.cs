@@ -21,6 +21,8 @@ public static class TrafficBench
 
     public static void Run()
     {
+        // As the game does at start-up; a player spends longer in the splash and garage than it takes.
+        GameMain.WarmUpCode().Completion.Wait();
         var empty = Race(withTraffic: false, out _);
         var full = Race(withTraffic: true, out var stats);
         Console.WriteLine($"road without traffic: mean {empty.MeanUs:F1} us per step");

@@ -63,6 +63,8 @@ public sealed class PhysicsSystem : EngineSystem
 
     protected internal override void Initialize()
     {
+        // Loading time, not race time: the first contact of the process must not compile mid-play.
+        PhysicsWarmup.Once();
         world = new PhysicsWorld(this);
         // "--physics-debug" on the command line shows the debug view from the start.
         if (Host.Options.Extra.ContainsKey("physics-debug")) DebugDraw.Enabled = true;
@@ -114,7 +116,7 @@ public sealed class PhysicsSystem : EngineSystem
             world.ReleaseParkedBody(c.link);
             c.link = null;
         }
-        if (c.parkedLink is not null) world.ReleaseParkedBody(c.parkedLink);
+        if (c.parkedLink is not null) world.ForgetParked(c.parkedLink);
         c.parkedLink = null;
         RemoveAt(colliders, c, ref c.registryIndex);
         if (c is MeshCollider mc) meshColliders.Remove(mc);

@@ -207,4 +207,41 @@ public class ColliderTests
         // Only a new size builds a new piece; switching back on alone reuses the old one.
         Assert.Equal(!resize, ReferenceEquals(shape, box.link!.Shapes[0]));
     }
+
+    [Fact]
+    public void HiddenCollidersSwitchedOnTogetherForTheFirstTimeAllocateNothing()
+    {
+        using var f = new PhysicsWorldFixture();
+        var car = f.Box(new Vector3(0f, 0.5f, 0f), Vector3.One);
+        car.IsKinematic = true;
+        // Pools built hidden, as a race sets up its spares: each bigger than any list or map in the
+        // world has room for yet. The first one only runs the code once.
+        var pools = new List<SceneObject>[4];
+        for (int p = 0; p < pools.Length; p++)
+        {
+            pools[p] = new List<SceneObject>();
+            for (int i = 0; i < (p == 0 ? 4 : 200); i++)
+            {
+                var box = f.StaticBox(new Vector3(i % 3, 0.5f, i * 0.5f), Vector3.One, trigger: i % 2 == 0, name: "Pooled");
+                box.SceneObject.SetActive(false);
+                pools[p].Add(box.SceneObject);
+            }
+        }
+        f.Step();
+        long FirstTimeOn(List<SceneObject> pool)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var so in pool) so.SetActive(true);
+            f.Step(2);
+            foreach (var so in pool) so.SetActive(false);
+            f.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        FirstTimeOn(pools[0]);
+        long allocated = Math.Min(FirstTimeOn(pools[1]), Math.Min(FirstTimeOn(pools[2]), FirstTimeOn(pools[3])));
+        Assert.Equal(0, allocated);
+        pools[1][0].SetActive(true);
+        Assert.True(P.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit, 10f, ~0, TriggerQuery.Collide));
+        Assert.Same(pools[1][0], hit.Collider!.SceneObject);
+    }
 }

@@ -67,6 +67,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     {
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        parkedBodies++;
+        dynamicBodies.EnsureCapacity(dynamicBodies.Count + parkedBodies);
         var t = rb.Transform;
         body.Position = t.Position.J();
         body.Orientation = t.Rotation.J();
@@ -76,6 +78,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     /// <summary>Brings a parked body back into the simulation as its rigidbody is now; false when its library body is gone.</summary>
     public bool UnparkBody(BodyLink link)
     {
+        parkedBodies--;
         if (!link.Body.IsValid || link.Owner is null) return false;
         link.HasKinematicTarget = false;
         link.VelocityBefore = Vector3.Zero;
@@ -115,13 +118,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         rb.ClearForces();
         rb.hasMovePosition = rb.hasMoveRotation = false;
         dynamicBodies.Remove(link);
+        parkedBodies++;
         for (int i = link.Colliders.Count - 1; i >= 0; i--) DetachCollider(link.Colliders[i]);
         if (link.Body.IsValid) link.Body.MotionType = MotionType.Static;
     }
 
+    // Switched-off rigidbodies' parked bodies: the moving-body list keeps room for all of them.
+    int parkedBodies;
+
     /// <summary>Takes a switched-off rigidbody's parked body out of the world (the rigidbody is gone).</summary>
     public void ReleaseParkedBody(BodyLink link)
     {
+        parkedBodies--;
         if (link.Body.IsValid) world.Remove(link.Body);
     }
 
@@ -148,13 +156,63 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         if (link is not null) DetachCollider(link);
         if (!c.IsActive)
         {
-            if (link is not null) c.parkedLink = link;
+            if (link is not null) Park(c, link);
+            else if (c.parkedLink is null && c is not MeshCollider && c.owner is not null) Prepare(c);
             c.link = null;
             return;
         }
-        link ??= c.parkedLink ?? new ColliderLink(c);
+        if (link is null && c.parkedLink is { } waiting)
+        {
+            link = waiting;
+            parkedLinks--;
+            parkedShapes -= link.ParkedShapeCount;
+            link.ParkedShapeCount = 0;
+        }
+        link ??= new ColliderLink(c);
         c.parkedLink = null;
         c.link = link;
+        Attach(c, link);
+    }
+
+    // Colliders switched off, and shapes they hold, kept for switching on again: the lists and the
+    // shape map keep room for all of them, so a crowd of them switched on at once (a segment of
+    // traffic laid mid-race) grows nothing.
+    int parkedLinks, parkedShapes;
+
+    void Park(Collider c, ColliderLink link)
+    {
+        c.parkedLink = link;
+        link.ParkedShapeCount = link.Reusable.Count;
+        parkedLinks++;
+        parkedShapes += link.ParkedShapeCount;
+        shapeOwners.EnsureCapacity(shapeOwners.Count + parkedShapes);
+        triggers.EnsureCapacity(triggers.Count + parkedLinks);
+        staticBodies.EnsureCapacity(staticBodies.Count + parkedLinks);
+    }
+
+    // A collider that has never been on (a pooled object's, built hidden) is built once now, while
+    // the game loads, and parked, so its first switching on mid-play builds nothing.
+    void Prepare(Collider c)
+    {
+        var link = new ColliderLink(c);
+        c.link = link;
+        Attach(c, link);
+        DetachCollider(link);
+        c.link = null;
+        Park(c, link);
+    }
+
+    /// <summary>Forgets a switched-off collider's kept world side (the collider is gone).</summary>
+    public void ForgetParked(ColliderLink link)
+    {
+        parkedLinks--;
+        parkedShapes -= link.ParkedShapeCount;
+        link.ParkedShapeCount = 0;
+        ReleaseParkedBody(link);
+    }
+
+    void Attach(Collider c, ColliderLink link)
+    {
         var rb = c.FindBody();
         BodyLink? body = rb?.link;
         link.Rigidbody = body is not null ? rb : null;
