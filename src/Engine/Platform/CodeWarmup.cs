@@ -6,11 +6,12 @@ namespace Overtake.Engine;
 
 /// <summary>
 /// Compiles the methods of whole assemblies on a background thread, so that the first bump, pickup or popup
-/// of a race does not hold the frame while the JIT compiles the code it reaches. Only non-generic methods
-/// with a body are prepared (shared generic code and value-type instantiations still compile on first use);
-/// a method that cannot be prepared is skipped.
+/// of a race does not hold the frame while the JIT compiles the code it reaches: every non-generic method
+/// with a body, then the generic instantiations those methods call (followed through the generic code they
+/// reach in turn). Code reached only through reflection or through a type argument chosen at run time still
+/// compiles on first use; a method that cannot be prepared is skipped.
 /// </summary>
-public sealed class CodeWarmup
+public sealed partial class CodeWarmup
 {
     readonly Assembly[] assemblies;
     readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -70,6 +71,7 @@ public sealed class CodeWarmup
                     PrepareType(type);
                 }
             }
+            PrepareCalledInstantiations();
         }
         catch (Exception e)
         {
@@ -105,21 +107,28 @@ public sealed class CodeWarmup
             return;
         }
         foreach (var m in methods)
-            if (!m.IsGenericMethodDefinition) Prepare(m);
-        foreach (var c in constructors) Prepare(c);
+            if (!m.IsGenericMethodDefinition && Prepare(m)) roots.Add(m);
+        foreach (var c in constructors)
+            if (Prepare(c)) roots.Add(c);
     }
 
-    void Prepare(MethodBase method)
+    bool Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation = null)
     {
-        if (cancelled || method.IsAbstract || !HasBody(method)) return;
+        if (cancelled || method.IsAbstract || !HasBody(method)) return false;
         try
         {
-            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            var handle = method.MethodHandle;
+            // A new-slot virtual (an interface's method) is only compiled once it has an entry point of its own.
+            if (method.IsVirtual) _ = handle.GetFunctionPointer();
+            if (instantiation is null) RuntimeHelpers.PrepareMethod(handle);
+            else RuntimeHelpers.PrepareMethod(handle, instantiation);
             Interlocked.Increment(ref prepared);
+            return true;
         }
         catch (Exception)
         {
             Interlocked.Increment(ref failed);
+            return false;
         }
     }
 

@@ -72,6 +72,13 @@ public class SoundManager : Behaviour
     {
         instanceField = this;
         parrentTransform = Transform;
+        // Enough one-shot objects for the sounds a race overlaps (passing bots, bumps, pickups), made while loading.
+        for (int i = 0; i < ReadyOneShots; i++)
+        {
+            var ready = new OneShot(new SoundObj("TempAudio", parrentTransform));
+            ready.sound.gameObject.SetActive(false);
+            oneShots.Add(ready);
+        }
         // A new run (or test host) must not reuse sources of a destroyed manager.
         soundObjList.RemoveAll(static s => !s.gameObject.IsAlive());
     }
@@ -201,6 +208,7 @@ public class SoundManager : Behaviour
         public float endsAt;
     }
 
+    const int ReadyOneShots = 8;
     readonly List<OneShot> oneShots = new(16);
     static readonly Dictionary<AudioClip, string> tempNames = new(ReferenceEqualityComparer.Instance);
 

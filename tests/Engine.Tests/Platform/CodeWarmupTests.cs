@@ -5,9 +5,33 @@ namespace Overtake.Engine.Tests.Platform;
 
 public class CodeWarmupTests
 {
-    // Called only by the test below, after the warm-up: its first call must find code ready.
+    interface IArea { int Area(); }
+
+    sealed class Square(int side) : IArea
+    {
+        int IArea.Area() => side * side;
+    }
+
+    struct Cell(int value)
+    {
+        public int Value = value;
+    }
+
+    // Called only by the test below, after the warm-up: their first calls must find code ready, also an
+    // interface's method and generic code over a value type.
     static class NeverCalledBefore
     {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Area(IArea shape) => shape.Area();
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Largest(List<Cell> cells)
+        {
+            int best = int.MinValue;
+            for (int i = 0; i < cells.Count; i++) best = Math.Max(best, cells[i].Value);
+            return best;
+        }
+
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static int Sum(int[] values)
         {
@@ -25,11 +49,15 @@ public class CodeWarmupTests
         Assert.True(warmup.IsDone);
         Assert.True(warmup.Prepared > 1000, $"only {warmup.Prepared} methods prepared");
 
+        var square = new Square(3);
+        var cells = new List<Cell> { new(4), new(9), new(2) };
         long before = JitInfo.GetCompiledMethodCount(currentThread: true);
         int sum = NeverCalledBefore.Sum([1, 2, 3]);
+        int area = NeverCalledBefore.Area(square);
+        int largest = NeverCalledBefore.Largest(cells);
         long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
 
-        Assert.Equal(14, sum);
+        Assert.Equal((14, 9, 9), (sum, area, largest));
         Assert.Equal(0, compiled);
     }
 
