@@ -74,12 +74,18 @@ public static class Log
         string prefix = level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", _ => "  " };
         lock (gate)
         {
+            // Prefix and message go out apart: a line logged mid-race (a vibration, a save) builds no string.
             if (ToConsole)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(prefix + message);
-                else Console.WriteLine(prefix + message);
+                var console = level == LogLevel.Error ? Console.Error : Console.Out;
+                console.Write(prefix);
+                console.WriteLine(message);
             }
-            file?.WriteLine(prefix + message);
+            if (file is not null)
+            {
+                file.Write(prefix);
+                file.WriteLine(message);
+            }
         }
         Logged?.Invoke(level, message);
     }

@@ -208,7 +208,7 @@ public class SoundManager : Behaviour
         public float endsAt;
     }
 
-    const int ReadyOneShots = 8;
+    const int ReadyOneShots = 12;
     readonly List<OneShot> oneShots = new(16);
     static readonly Dictionary<AudioClip, string> tempNames = new(ReferenceEqualityComparer.Instance);
 

@@ -43,21 +43,22 @@ public sealed class CameraController : Behaviour
     static readonly string[] StateNames = { "Default", "OutSide", "Dead", "DestroyBot" };
     static readonly Quaternion SpeedLineTurn = QuaternionUtil.Euler(10f, 180f, 0f);
 
-    Sequence? refresh;
     Tween? dollyTween;
-    Tween? slowTween;
     Action? destroyCompletion;
     readonly Action<float> setDollyPosition;
-    readonly Action<float> setSlowMotion;
     readonly Action onDeadEnd;
-    readonly Action onSlowEnd;
+
+    // The live virtual camera is read again a moment after each change of view (when the blend has picked it),
+    // and the slow motion eases time back up over a few physics steps. Both run on this rig's own clocks:
+    // a view changes at every boost and crash, and a sequence or tween would be built each time.
+    const float RefreshDelay = 0.2f, SlowFrom = 0.02f, SlowTo = 0.1f, SlowTime = 0.1f;
+    float refreshAt = -1f;
+    float slowAge;
 
     public CameraController()
     {
         setDollyPosition = v => { if (trackedDolly is not null) trackedDolly.PathPosition = v; };
-        setSlowMotion = SetDestroyAnim;
         onDeadEnd = () => { dollyTween = null; SetCameraState(_currentState, false); };
-        onSlowEnd = EndSlowMotion;
     }
 
     /// <summary>When created: takes the intro camera's dolly, at its start.</summary>
@@ -108,6 +109,11 @@ public sealed class CameraController : Behaviour
     /// <summary>Each frame after the updates: the speed lines stream while the nitro effect shows.</summary>
     protected override void LateUpdate()
     {
+        if (refreshAt >= 0f && Time.Now >= refreshAt - 1e-6f)
+        {
+            refreshAt = -1f;
+            RefreshLiveCamera();
+        }
         if (speedParticle is null) return;
         speedParticle.RateOverTime = isUseNitroEffect && _currentState == CameraState.Default ? SpeedLineRate : 0f;
     }
@@ -156,13 +162,11 @@ public sealed class CameraController : Behaviour
             animator.Play(StateNames[i]);
             if (speedParticle is not null) speedParticle.Transform.LocalRotation = SpeedLineTurn;
         }
-        StopSequence(refresh);
-        refresh = StartSequence(RefreshLiveCamera());
+        refreshAt = Time.Now + RefreshDelay;
     }
 
-    IEnumerator RefreshLiveCamera()
+    void RefreshLiveCamera()
     {
-        yield return Wait.Seconds(0.2f);
         currentCam = cameraBrain?.LiveChild;
         if (isUseNitroEffect && camBlurEffect is not null && currentCam is not null)
         {
@@ -212,15 +216,23 @@ public sealed class CameraController : Behaviour
         if (fakeBotAnim is not null) fakeBotAnim.Transform.Position = botPos + Vector3.UnitY;
         SetCameraState(CameraState.DestroyBot, false);
         if (cameraBrain?.CameraFor(StateNames[(int)CameraState.DestroyBot]) is { } botCam && fakeBotAnim is not null) botCam.LookAt = fakeBotAnim.Transform;
-        slowTween?.Kill();
         destroyCompletion = completion;
         InSlowMotion = true;
-        slowTween = Tweens.Value(0.02f, 0.1f, 0.1f, setSlowMotion).WithEase(Ease.Linear).OnClock(TweenClock.FixedStep).WithTarget(this).WhenCompleted(onSlowEnd);
+        slowAge = 0f;
+    }
+
+    /// <summary>Every physics step of a slow motion: time scale and step rise from a fiftieth to a tenth, then the race view returns.</summary>
+    protected override void FixedUpdate()
+    {
+        if (!InSlowMotion) return;
+        slowAge += Time.DeltaTime;
+        float k = Maths.Clamp01(slowAge / SlowTime);
+        SetDestroyAnim(SlowFrom + (SlowTo - SlowFrom) * k);
+        if (k >= 1f) EndSlowMotion();
     }
 
     void EndSlowMotion()
     {
-        slowTween = null;
         var done = destroyCompletion;
         destroyCompletion = null;
         done?.Invoke();
@@ -257,8 +269,6 @@ public sealed class CameraController : Behaviour
     protected override void OnDisable()
     {
         if (!InSlowMotion) return;
-        slowTween?.Kill();
-        slowTween = null;
         var done = destroyCompletion;
         destroyCompletion = null;
         done?.Invoke();

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Overtake.Engine;
+using Overtake.Engine.Physics;
+
+namespace Overtake.Game.Tests.Race;
+
+public class RaceFrameAllocationTests
+{
+    [Fact]
+    public void Race_frames_with_combos_bumps_and_sounds_allocate_nothing_once_warm()
+    {
+        using var race = new RaceRun(ModeOption.Mission, data => data.levelResultDatas.totalMissionPlay = 1);
+        race.UntilRacing();
+        var level = race.Level;
+        level.maxTime = 1e6f;
+        race.Input.SetAccelMobile(1f);
+        var damage = level.player!.vehicleDamage!;
+        var fx = SoundFX.Instance!;
+        var hud = UIIngameController.Instance!;
+        var combo = hud.uiCombo!;
+        // Without traffic: the bots and their spawns have their own allocation tests, and this one is about
+        // what the race itself does every frame and at every event.
+        if (SceneObject.FindFirst<AISpawn>() is { } spawn) spawn.Enabled = false;
+        foreach (var lane in AIManager.Instance!.aiControllers.Values)
+            foreach (var bot in lane) EngineObject.Destroy(bot.SceneObject);
+        AIManager.Instance.ClearCached();
+
+        // What a race does between frames: a near miss and points for the combo counter (past the numbers
+        // the runtime keeps texts for itself), a pickup and a passing bot's sounds, and a bump that dents
+        // the car, shakes the camera and vibrates.
+        void Events()
+        {
+            level.NearMissTrigger(5, true);
+            hud.HitCombo(false, 137, false);
+            fx.collectGoldSnd(Vector3.Zero, 20f);
+            fx.carPassHighSnd(Vector3.Zero, 20f);
+            level.OnCollisionEvent();
+            var at = damage.Transform.TransformPoint(new Vector3(0f, 0.6f, 2.2f));
+            damage.ApplyHit([new ContactPoint(at, -Vector3.UnitZ, 0f, 0f, null!, null!)], new Vector3(0f, 0f, -30f), new Vector3(0f, 0f, 9000f), null);
+        }
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Events();
+            race.Host.Step(100);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (int i = 0; i < 2; i++) Round();
+        int counted = combo.currNumber + combo.temNumber;
+        var rounds = new long[8];
+        for (int i = 0; i < rounds.Length; i++) rounds[i] = Round();
+
+        Assert.True(level.IsRace);
+        Assert.True(combo.currNumber >= counted + 137 * rounds.Length, $"combo at {combo.currNumber}");
+        Assert.Equal(NumberStrings.Plain(combo.currNumber), combo.pointText!.Content);
+        // The least of the rounds: the physics step may pay now and then for a contact of the road; a steady
+        // race frame pays nothing.
+        Assert.True(rounds.Min() == 0, "bytes per round: " + string.Join(", ", rounds));
+    }
+}
