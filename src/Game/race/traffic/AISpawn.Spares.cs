@@ -150,6 +150,8 @@ public sealed partial class AISpawn
         foreach (var table in tables)
         {
             if (table?.trapDetail is not { } traps) continue;
+            // The sorting scratch takes the longest table without growing mid-race.
+            if (sortedTraps.Capacity < traps.Count) sortedTraps.Capacity = traps.Count;
             counts.Clear();
             foreach (var trap in traps)
             {

@@ -98,6 +98,7 @@ public sealed partial class AISpawn : Behaviour
         DropSpares();
         yield return Placement();
         if (UsesSegments) MakeSpareBots();
+        yield return WarmBots();
         if (aiManager is not null)
             yield return aiManager.StartGame(gameController?.player?.vehicleController);
     }

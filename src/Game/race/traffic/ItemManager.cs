@@ -30,6 +30,10 @@ public sealed class ItemManager : Behaviour
 
     public void PushToPool(ItemTrigger _item)
     {
-        if (_item is not null && !itemPool.Contains(_item)) itemPool.Add(_item);
+        if (_item is null) return;
+        // By reference: the list's own search builds an equality comparer on its first use, mid-race.
+        for (int i = 0; i < itemPool.Count; i++)
+            if (ReferenceEquals(itemPool[i], _item)) return;
+        itemPool.Add(_item);
     }
 }
