@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Overtake.Engine;
 using Overtake.Engine.Audio;
@@ -46,12 +45,18 @@ public sealed class UIToast : PopupBase
         currentType = type;
         Show(null, OnShown, null);
         elapsedTime = durationAutoHide;
-        if (_autoHide && SceneObject.ActiveInHierarchy) StartSequence(AutoHide(elapsedTime));
+        hideAt = _autoHide && SceneObject.ActiveInHierarchy ? Time.Now + elapsedTime : -1f;
     }
 
-    IEnumerator AutoHide(float seconds)
+    // Game time at which a shown toast hides itself (-1: it stays). A timer rather than a sequence: a race
+    // toasts at every kilometre.
+    float hideAt = -1f;
+
+    /// <summary>Every frame while shown: hides the toast once its time is up.</summary>
+    protected override void Update()
     {
-        yield return Wait.Seconds(seconds);
+        if (hideAt < 0f || Time.Now < hideAt - 1e-6f) return;
+        hideAt = -1f;
         Hide(null);
     }
 

@@ -18,7 +18,8 @@ public class VehicleCustomEffect : Behaviour
     VehicleController? controller;
     VehicleStandardInput? input;
     OnImpact? impactHandler;
-    static readonly int ItemKinds = Enum.GetNames<ItemType>().Length;
+    // Counted when the car is built: reading the enum's names the first time a pickup is taken held that frame.
+    readonly int itemKinds = Enum.GetNames<ItemType>().Length;
 
     /// <summary>When created: binds the flames to the boost, the exhaust to the throttle and the sparks to the controller's impacts.</summary>
     protected override void Awake()
@@ -76,7 +77,7 @@ public class VehicleCustomEffect : Behaviour
     public void OnTriggerItem(int itemType, Vector3 pos)
     {
         var list = itemTriggerPaticles;
-        if (list is null || list.Length < ItemKinds) return;
+        if (list is null || list.Length < itemKinds) return;
         if ((uint)itemType >= (uint)list.Length) return;
         list[itemType]?.Play();
     }
