@@ -43,7 +43,10 @@ public static class RaceBench
         data._player.nitro = 0;
         var input = level.GetComponent<KRO.InputManager>()!;
         input.SetAccelMobile(1f);
-        var cruise = Measure.Run(Warmup, CruiseFrames, () => host.Step());
+        // The first seconds after the start as they come (first contacts, first spawns), then steady cruising.
+        var start = Measure.Run(0, Warmup, () => host.Step());
+        Measure.Print($"race {mode} frame, first {Warmup} frames", start);
+        var cruise = Measure.Run(0, CruiseFrames, () => host.Step());
         Measure.Print($"race {mode} frame, cruising", cruise);
         data._player.nitro = 100000;
         input.SetBoostMobile(true);
