@@ -39,6 +39,7 @@ public static class RaceHud
         var confetti = UiKit.Stretch("Win confetti", canvas).SceneObject.AddComponent<SparkleBurst>();
         confetti.confetti = true;
         confetti.count = 60;
+        confetti.Prepare();
         confetti.SceneObject.SetActive(false);
         if (UIManager.Instance is { } ui && !ui.winParticle.IsAlive()) ui.winParticle = confetti.SceneObject;
         return hud;
@@ -460,6 +461,7 @@ public static class RaceHud
         var spark = UiKit.Node("Spark", lv, Centre, new Vector2(40f, 0f), new Vector2(10f));
         levelUp.expParticle = spark.SceneObject.AddComponent<SparkleBurst>();
         levelUp.expParticle.count = 18;
+        levelUp.expParticle.Prepare();
         levelUp.levelTextAnim = UiKit.Label("New level", content, "", 110f, new Color(0.3f, 0.85f, 1f), TextAlign.MiddleCenter, Centre, new Vector2(0f, 0f), new Vector2(900f, 140f));
         levelUp.levelTextAnim.OutlineWidth = 4f;
         levelUp.levelAnim = levelUp.levelTextAnim.SceneObject.AddComponent<UIScaleAnimBase>();

@@ -23,6 +23,9 @@ public sealed class SparkleBurst : Behaviour
     bool playing;
     readonly RandomSource rng = new(7);
 
+    /// <summary>Makes the pictures now (while the HUD is built) rather than at the first burst, which would hold that frame.</summary>
+    public void Prepare() => Build();
+
     void Build()
     {
         if (parts.Length == count) return;
