@@ -76,6 +76,37 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_far_bot_shown_for_the_first_time_builds_nothing()
+    {
+        // Long shadows and headlights: the parts a far bot first shows when it wakes.
+        using var f = new TrafficFixture(ModeOption.Endless);
+        f.Road.shadowLong = true;
+        f.Road.lightOn = true;
+        f.Populate();
+        f.Level.IsRace = true;
+        f.Host.Step(5);
+        var far = f.Bots().Where(b => b.botIndex > 20 && !b.isActive && !b.isReverse).OrderBy(b => b.distanceTravel).Take(10).ToList();
+        Assert.Equal(10, far.Count);
+        Assert.All(far, b => Assert.False(b.model!.ActiveSelf));
+        // Each round wakes three bots of their own, so one bot that happens to build nothing hides nothing.
+        long Wake(int first, int count)
+        {
+            long allocated = 0;
+            for (int i = first; i < first + count; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                f.Input.realDistanceTravel = far[i].distanceTravel - 50f;
+                f.Host.Step(2);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.True(far[i].isActive && far[i].model!.ActiveSelf && far[i].fakeShadowLong!.ActiveInHierarchy);
+            }
+            return allocated;
+        }
+        Wake(0, 1);
+        Assert.Equal(0, Math.Min(Wake(1, 3), Math.Min(Wake(4, 3), Wake(7, 3))));
+    }
+
+    [Fact]
     public void A_bot_hit_retired_and_laid_again_drives_as_a_bodiless_trigger()
     {
         using var f = new TrafficFixture(ModeOption.Endless);

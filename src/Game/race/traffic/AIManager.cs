@@ -96,6 +96,7 @@ public sealed class AIManager : Singleton<AIManager>
             // Links made while placing follow placement order; after sorting they must follow the road.
             if (list.Count > 0) UpdateLaneTarget(list, list[0].isReverse);
         }
+        if (aiPooling.Capacity < maxPoolCount) aiPooling.Capacity = maxPoolCount;
         player = _player;
         yield return null;
     }
@@ -124,7 +125,7 @@ public sealed class AIManager : Singleton<AIManager>
     public void RemoveMember(int _lane, AIController _mem)
     {
         if (_mem is null || !aiControllers.TryGetValue(_lane, out var list)) return;
-        int index = list.IndexOf(_mem);
+        int index = IndexOf(list, _mem);
         if (index < 0) return;
         list.RemoveAt(index);
         if (list.Count > 0) UpdateLaneTarget(list, _mem.isReverse);
@@ -134,8 +135,7 @@ public sealed class AIManager : Singleton<AIManager>
             EngineObject.Destroy(_mem.SceneObject);
             return;
         }
-        if (aiPooling.Capacity < maxPoolCount) aiPooling.Capacity = maxPoolCount;
-        if (!aiPooling.Contains(_mem)) aiPooling.Add(_mem);
+        if (IndexOf(aiPooling, _mem) < 0) aiPooling.Add(_mem);
     }
 
     /// <summary>Relinks a lane in list order: each bot points at the one ahead of it in its direction.</summary>
@@ -159,7 +159,9 @@ public sealed class AIManager : Singleton<AIManager>
     public void UpdateList(int _oldlane, int _newlane, AIController _currentAI)
     {
         if (_currentAI is null || !aiControllers.TryGetValue(_oldlane, out var oldList)) return;
-        if (!oldList.Remove(_currentAI)) return;
+        int at = IndexOf(oldList, _currentAI);
+        if (at < 0) return;
+        oldList.RemoveAt(at);
         _currentAI.SetNextBot(null);
         if (oldList.Count > 0) UpdateLaneTarget(oldList, _currentAI.isReverse);
         if (!aiControllers.TryGetValue(_newlane, out var newList))
@@ -188,6 +190,14 @@ public sealed class AIManager : Singleton<AIManager>
             return bot.SceneObject;
         }
         return null;
+    }
+
+    // By reference: the list's own search builds an equality comparer on its first use, mid-race.
+    static int IndexOf(List<AIController> list, AIController bot)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], bot)) return i;
+        return -1;
     }
 
     // Room for a lane's share of a full road and pool, so a lane growing mid-race does not reallocate.
