@@ -50,7 +50,7 @@ public sealed class Rigidbody : Component
     internal bool hasPoses;
 
     /// <summary>
-    /// A switched-off body takes part in nothing: its colliders act as bodiless ones (or join the next
+    /// A switched-off body is left out of the simulation: its colliders act as bodiless ones (or join the next
     /// body up) and it is not moved. Its place in the physics world is kept, so switching it on again,
     /// as often as wanted, builds nothing new; the values set on the component stay as they were.
     /// </summary>

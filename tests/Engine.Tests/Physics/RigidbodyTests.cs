@@ -159,7 +159,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ASwitchedOffBodyTakesPartInNothingAndComesBackOnItsParkedLibraryBody()
+    public void ASwitchedOffBodyIsLeftOutAndComesBackOnItsParkedLibraryBody()
     {
         using var f = new PhysicsWorldFixture();
         f.MeshFloor();

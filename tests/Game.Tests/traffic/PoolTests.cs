@@ -46,6 +46,31 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_retired_bot_the_full_pool_has_no_room_for_goes_back_to_the_spares()
+    {
+        using var f = Race();
+        // A full pool of bots from outside the race's stock: those the full pool cannot take are destroyed.
+        var outsiders = new List<AIController>();
+        for (int i = 0; i <= f.Manager.maxPoolCount; i++)
+        {
+            var bot = f.Bot(5000f + i * 10f, 0, false);
+            f.Manager.AddMember(0, bot);
+            outsiders.Add(bot);
+        }
+        foreach (var bot in outsiders) f.Manager.RemoveMember(0, bot);
+        int spares = f.Spawn.SpareCount;
+        var placed = f.Bots()[0];
+        f.Manager.RemoveMember(placed.laneIndex, placed);
+        f.Host.Step(1);
+        Assert.Equal(f.Manager.maxPoolCount, f.Manager.aiPooling.Count);
+        Assert.False(outsiders[^1].IsAlive());
+        // One of the race's own goes back to its template's spares, hidden, for a later segment.
+        Assert.True(placed.IsAlive());
+        Assert.False(placed.SceneObject.ActiveSelf);
+        Assert.Equal(spares + 1, f.Spawn.SpareCount);
+    }
+
+    [Fact]
     public void A_bot_hit_after_warm_up_allocates_nothing()
     {
         using var f = Race();
@@ -78,7 +103,7 @@ public class PoolTests
     [Fact]
     public void A_far_bot_shown_for_the_first_time_builds_nothing()
     {
-        // Long shadows and headlights: the parts a far bot first shows when it wakes.
+        // Long shadows and headlights: what a far bot first shows when it wakes.
         using var f = new TrafficFixture(ModeOption.Endless);
         f.Road.shadowLong = true;
         f.Road.lightOn = true;

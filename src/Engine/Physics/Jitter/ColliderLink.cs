@@ -15,7 +15,7 @@ internal sealed class ColliderLink
     public int ReusableKind;
     public Vector4 ReusableSize;
 
-    /// <summary>How many kept pieces this link counted in while it waited switched off.</summary>
+    /// <summary>How many kept shapes this link counted in while it waited switched off.</summary>
     public int ParkedShapeCount;
 
     /// <summary>The collider's own static body, emptied when the collider was switched off, kept for its next build.</summary>

@@ -43,7 +43,7 @@ internal static class PhysicsWarmup
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
         world.Gravity = new JVector(0f, -9.81f, 0f);
 
-        // Ground: a static box, and a static triangle pair beside it, as the road pieces are.
+        // Ground: a static box, and a static pair of triangles beside it, as the road is built.
         var ground = world.CreateRigidBody();
         ground.AddShape(new TransformedShape(new BoxShape(new JVector(20f, 1f, 20f)), new JVector(0f, -0.5f, 0f)));
         ground.MotionType = MotionType.Static;

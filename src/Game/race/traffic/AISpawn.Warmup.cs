@@ -6,10 +6,11 @@ using Overtake.Engine.Physics;
 namespace Overtake.Game;
 
 // Every bot of the race is dropped once while the race loads, far below the road where no camera
-// looks, in one row of bots pressed side by side on a floor, with every part it may show switched on:
-// the physics world keeps, per body, what its first contacts set up, and each part wakes (a shadow
-// patch builds its quad), so neither the first real hit of a bot nor the first time it shows a part
-// builds anything in the race. The bots go back where they were, as they were.
+// looks, in one row of bots pressed side by side on a floor, with its model, lamps and both shadow
+// patches switched on: the physics world keeps, per body, what its first contacts set up, and each of
+// those wakes (a shadow patch builds its quad), so neither the first real hit of a bot nor the first
+// time it shows a lamp or a long shadow builds anything in the race. The bots go back where they were,
+// as they were.
 public sealed partial class AISpawn
 {
     /// <summary>Where the bots are dropped while the race loads: far below any road.</summary>
@@ -19,14 +20,14 @@ public sealed partial class AISpawn
 
     readonly List<AIController> warmBots = new();
     readonly List<(Vector3 position, Quaternion rotation, bool active)> warmPoses = new();
-    readonly List<(SceneObject part, bool active)> warmParts = new();
+    readonly List<(SceneObject shown, bool active)> warmShown = new();
 
     IEnumerator WarmBots()
     {
         if (aiManager is null) yield break;
         warmBots.Clear();
         warmPoses.Clear();
-        warmParts.Clear();
+        warmShown.Clear();
         var parent = aiManager.Transform;
         for (int i = 0; i < parent.ChildCount; i++)
             if (parent.GetChild(i).SceneObject.GetComponent<AIController>() is { } bot && bot.gameObjectsRigidBody.IsAlive())
@@ -50,13 +51,13 @@ public sealed partial class AISpawn
             lastHalfWidth = halfWidth;
             t.SetPositionAndRotation(WarmPlace + new Vector3(x, -bottom - WarmPress, 0f), Quaternion.Identity);
             bot.SceneObject.SetActive(true);
-            ShowPart(bot.model);
-            ShowPart(bot.fakeShadow);
-            ShowPart(bot.fakeShadowShort);
-            ShowPart(bot.fakeShadowLong);
-            ShowPart(bot.fakeLight);
-            ShowPart(bot.lightTurnLeft);
-            ShowPart(bot.lightTurnRight);
+            ShowOnce(bot.model);
+            ShowOnce(bot.fakeShadow);
+            ShowOnce(bot.fakeShadowShort);
+            ShowOnce(bot.fakeShadowLong);
+            ShowOnce(bot.fakeLight);
+            ShowOnce(bot.lightTurnLeft);
+            ShowOnce(bot.lightTurnRight);
             var body = bot.gameObjectsRigidBody!;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
@@ -81,19 +82,19 @@ public sealed partial class AISpawn
             bot.Transform.SetPositionAndRotation(pose.position, pose.rotation);
             bot.SceneObject.SetActive(pose.active);
         }
-        // Parts go back in reverse, so a part listed twice ends as it first was.
-        for (int i = warmParts.Count - 1; i >= 0; i--)
-            if (warmParts[i].part.IsAlive()) warmParts[i].part.SetActive(warmParts[i].active);
+        // Back in reverse, so an object listed twice ends as it first was.
+        for (int i = warmShown.Count - 1; i >= 0; i--)
+            if (warmShown[i].shown.IsAlive()) warmShown[i].shown.SetActive(warmShown[i].active);
         EngineObject.Destroy(ground);
         warmBots.Clear();
         warmPoses.Clear();
-        warmParts.Clear();
+        warmShown.Clear();
     }
 
-    void ShowPart(SceneObject? part)
+    void ShowOnce(SceneObject? shown)
     {
-        if (!part.IsAlive()) return;
-        warmParts.Add((part!, part!.ActiveSelf));
-        part.SetActive(true);
+        if (!shown.IsAlive()) return;
+        warmShown.Add((shown!, shown!.ActiveSelf));
+        shown.SetActive(true);
     }
 }
