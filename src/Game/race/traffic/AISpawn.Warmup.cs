@@ -34,7 +34,7 @@ public sealed partial class AISpawn
                 warmBots.Add(bot);
         if (warmBots.Count == 0) yield break;
         // One step first, so the hidden spares are built as the bodiless triggers they drive as.
-        yield return Wait.FixedStep;
+        yield return PhysicsSteps(1);
 
         var ground = new SceneObject("Bot warm-up floor") { Layer = RoadLayers.Road };
         var floor = ground.AddComponent<BoxCollider>();
@@ -66,9 +66,8 @@ public sealed partial class AISpawn
         }
         floor.Size = new Vector3(x + 20f, 1f, 40f);
         ground.Transform.Position = WarmPlace + new Vector3(x * 0.5f, -0.5f, 0f);
-        // The first step takes the bodies in, the second finds their contacts.
-        yield return Wait.FixedStep;
-        yield return Wait.FixedStep;
+        // The first step takes the bodies in and finds their contacts; the second keeps them.
+        yield return PhysicsSteps(2);
         for (int i = 0; i < warmBots.Count; i++)
         {
             var bot = warmBots[i];
@@ -89,6 +88,16 @@ public sealed partial class AISpawn
         warmBots.Clear();
         warmPoses.Clear();
         warmShown.Clear();
+    }
+
+    // Waits for physics steps, but never holds the race set-up for long: with the clock stopped no
+    // step comes, and the bots then simply go back unwarmed.
+    static IEnumerator PhysicsSteps(int steps)
+    {
+        if (GameHost.Current is not { } host) yield break;
+        var physics = host.GetSystem<PhysicsSystem>();
+        int until = physics.StepCount + steps;
+        for (int frame = 0; frame < 30 && physics.StepCount < until; frame++) yield return null;
     }
 
     void ShowOnce(SceneObject? shown)
