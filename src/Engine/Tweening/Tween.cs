@@ -37,6 +37,8 @@ public abstract class Tween : IWait
     Action? onStart, onUpdate, onStepComplete, onComplete, onKill;
     float elapsed;
     int completedLoops;
+    // The loops asked for: completing an endless tween ends it after the run it is in, and a restart loops again.
+    int loopsSetting = 1;
     bool started;
 
     /// <summary>Seconds one run lasts (after the delay).</summary>
@@ -95,6 +97,13 @@ public abstract class Tween : IWait
     /// <summary>A curve that replaces <see cref="Ease"/> when set.</summary>
     public Curve? EaseCurve { get; private set; }
 
+    /// <summary>Sets how long one run lasts; a running tween keeps its place in seconds and heads for the new length.</summary>
+    public Tween WithDuration(float seconds)
+    {
+        Duration = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
+        return this;
+    }
+
     public Tween WithDelay(float seconds)
     {
         Delay = float.IsFinite(seconds) && seconds > 0f ? seconds : 0f;
@@ -105,6 +114,7 @@ public abstract class Tween : IWait
     public Tween WithLoops(int count, LoopMode mode = LoopMode.Restart)
     {
         Loops = count < 0 ? -1 : Math.Max(1, count);
+        loopsSetting = Loops;
         LoopMode = mode;
         return this;
     }
@@ -183,6 +193,34 @@ public abstract class Tween : IWait
         if (Loops < 0) Loops = completedLoops + 1;
         GoTo(FullDuration);
         if (IsAlive) Die();
+    }
+
+    /// <summary>
+    /// Runs the tween again from the start of its delay with its settings and callbacks, whether it is running,
+    /// completed or killed; the start value is taken anew when the delay has passed. Lets an animation that
+    /// plays over and over (a popup's slide) keep one tween instead of making one each time. A tween inside a
+    /// sequence, and a sequence itself, cannot restart on its own: it is left as it is.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (owner is not null || this is TweenSequence)
+        {
+            Log.Warning("[Tween] A sequence or a tween inside one cannot restart on its own");
+            return this;
+        }
+        elapsed = 0f;
+        completedLoops = 0;
+        started = false;
+        IsComplete = false;
+        IsPaused = false;
+        IsAlive = true;
+        Loops = loopsSetting;
+        // A tween that stopped was dropped by its system at the end of that update; one that has not run yet or
+        // still runs is in its system's lists and simply goes on from the start.
+        var current = Tweens.System;
+        if (system is not null && current is not null && !ReferenceEquals(system, current)) system = null;
+        if (system is null) current?.Add(this);
+        return this;
     }
 
     /// <summary>An <see cref="IWait"/> that holds a step sequence until the tween has completed or was killed.</summary>

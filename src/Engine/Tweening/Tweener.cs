@@ -64,6 +64,8 @@ public sealed class Tweener<T> : Tween
     readonly Func<T> getter;
     readonly Action<T> setter;
     readonly TweenMath<T> math;
+    // The end as given (an offset when relative); start, end and change are worked out from it at each start.
+    T goal;
     T end, start, change;
     T? fixedStart;
     bool hasFixedStart;
@@ -73,6 +75,7 @@ public sealed class Tweener<T> : Tween
         this.getter = getter;
         this.setter = setter;
         this.end = end;
+        goal = end;
         this.math = math;
         start = end;
         change = math.Subtract(end, end);
@@ -93,6 +96,7 @@ public sealed class Tweener<T> : Tween
     /// <summary>Changes the end value; a running tween keeps its start and heads for the new end.</summary>
     public void SetEnd(T value)
     {
+        goal = value;
         end = value;
         if (HasStarted) change = IsRelative ? value : math.Subtract(value, start);
     }
@@ -100,7 +104,7 @@ public sealed class Tweener<T> : Tween
     protected override void Capture()
     {
         T current = hasFixedStart ? fixedStart! : getter();
-        T target = IsRelative ? math.Add(current, end) : end;
+        T target = IsRelative ? math.Add(current, goal) : goal;
         if (IsFrom)
         {
             start = target;

@@ -253,6 +253,71 @@ public class TweenTests
         host.Step();    // five fixed steps of 0.02 s
         Assert.Equal(1f, v, 3);
     }
+
+    [Theory]
+    [InlineData("completed", 12)]
+    [InlineData("killed", 7)]
+    [InlineData("running", 7)]
+    public void A_restarted_tween_waits_its_delay_again_and_runs_from_the_value_it_finds(string before, int frames)
+    {
+        using var host = Host();
+        float v = 0f;
+        var log = new List<string>();
+        var t = Tweens.To(() => v, x => v = x, 5f, 1f).AsRelative().WithEase(Ease.Linear).WithDelay(0.15f)
+            .WhenStarted(() => log.Add("start")).WhenCompleted(() => log.Add("done"));
+        host.Step(frames);
+        if (before == "killed") t.Kill();
+        float from = v;
+        log.Clear();
+        t.Restart();
+        host.Step(1);
+        Assert.Equal(from, v);
+        Assert.Empty(log);
+        host.Step(6);
+        // Relative: five more from where it was, not from the first start and not twice the offset.
+        Assert.Equal(from + 2.75f, v, 3);
+        t.Restart();
+        host.Step(12);
+        Assert.Equal(from + 2.75f + 5f, v, 3);
+        Assert.True(t.IsComplete);
+        Assert.False(t.IsAlive);
+        Assert.Equal(new[] { "start", "start", "done" }, log);
+    }
+
+    [Fact]
+    public void Restarting_allocates_nothing_once_warm_and_an_endless_tween_loops_again_after_a_completion()
+    {
+        using var host = Host();
+        var target = new object();
+        float v = 0f;
+        var t = Tweens.To(() => v, x => v = x, 1f, 0.5f).WithTarget(target).WithDuration(0.3f).Unscaled();
+        int ticks = 0;
+        float midway = 0f;
+        var timer = Tweens.Delay(0.35f, () => ticks++).WithLoops(-1);
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            v = 0f;
+            t.Restart();
+            host.Step(2);
+            midway = v;
+            Tweens.KillTarget(target, true);
+            timer.Complete();
+            timer.Restart();
+            host.Step(5);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Round();
+        long least = long.MaxValue;
+        for (int i = 0; i < 3; i++) least = Math.Min(least, Round());
+        Assert.Equal(0, least);
+        Assert.InRange(midway, 0.5f, 0.9f);
+        Assert.Equal(1f, v);
+        Assert.True(timer.IsAlive);
+        int seen = ticks;
+        host.Step(4);
+        Assert.Equal(seen + 1, ticks);
+    }
 }
 
 public class TweenCurveAndCounterTests
@@ -273,4 +338,5 @@ public class TweenCurveAndCounterTests
         host.Step(6);
         Assert.Equal("50.0", text.Content);
     }
+
 }

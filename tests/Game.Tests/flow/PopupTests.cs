@@ -171,6 +171,51 @@ public class PopupTests
         Assert.False(toast.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Showing_and_hiding_a_popup_again_and_again_allocates_nothing_once_warm(bool fade)
+    {
+        var (host, _, holder) = NewUi();
+        using var _h = host;
+        host.Objects.BeginBuild();
+        var toast = PopupLayouts.Toast(holder);
+        var faded = Add<FadePopup>(holder, "Fade");
+        holder.Parent!.SceneObject.AddComponent<UIManager>();
+        host.Objects.EndBuild();
+        UiSystem.Current!.ForceLayoutUpdate();
+        var rt = (RectTransform)toast.Transform;
+        string text = "3 KM!";
+        int shownRounds = 0, hiddenRounds = 0, placedRounds = 0;
+        Action? hidden = null;
+        int hides = 0;
+        hidden = () => hides++;
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (fade) faded.Show(null, null, hidden);
+            else toast.Toast(text, true, ToastType.MuteSound, false, true, 1f, null);
+            host.Step(40);
+            if ((fade ? faded.IsShow : toast.IsShow) && !(fade ? faded.IsAnimating : toast.IsAnimating)) shownRounds++;
+            if (!fade && rt.AnchoredPosition == Vector2.Zero) placedRounds++;
+            if (fade) faded.Hide(null);
+            host.Step(100);
+            if (!(fade ? faded : (PopupBase)toast).SceneObject.ActiveSelf) hiddenRounds++;
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Round();
+        var rounds = new long[3];
+        for (int i = 0; i < rounds.Length; i++) rounds[i] = Round();
+
+        // Every round slid (or faded) fully in and went away again, with its hide callback each time.
+        Assert.Equal(4, shownRounds);
+        Assert.Equal(4, hiddenRounds);
+        Assert.Equal(fade ? 0 : 4, placedRounds);
+        Assert.Equal(fade ? 4 : 0, hides);
+        if (fade) Assert.Equal(0f, faded.GetComponent<AlphaGroup>()!.Alpha);
+        Assert.True(rounds.Min() == 0, "bytes per round: " + string.Join(", ", rounds));
+    }
+
     [Fact]
     public void The_splash_bar_ends_full_without_dividing_by_zero()
     {

@@ -117,3 +117,18 @@ public class ModeRuleTests
         Assert.Equal(2, level.currentCustomIndex);
     }
 }
+
+public class DistanceToastTextTests
+{
+    [Theory]
+    [InlineData(1, "1 KM!")]
+    [InlineData(499, "499 KM!")]
+    [InlineData(500, "500 KM!")]
+    [InlineData(12345, "12345 KM!")]
+    public void The_kilometre_toast_reads_its_count_and_the_first_hundreds_are_written_once(int km, string text)
+    {
+        LevelController.PrepareDistanceTexts();
+        Assert.Equal(text, LevelController.DistanceText(km));
+        Assert.Equal(km < 500, ReferenceEquals(LevelController.DistanceText(km), LevelController.DistanceText(km)));
+    }
+}

@@ -86,6 +86,14 @@ public abstract class PopupBase : Behaviour
             canvasGroup = GetComponent<AlphaGroup>() ?? SceneObject.AddComponent<AlphaGroup>();
     }
 
+    // One tween per way in and out, made at the first show or hide and restarted after that, with the
+    // callbacks bound once: popups come and go all race long (a toast every kilometre).
+    Tweener<float>? fadeIn, fadeOut;
+    Tweener<Vector2>? slideIn, slideOut;
+    Action? showStarted, showDone, hideDone, showStartStep, showCompletedStep, hideStartStep;
+    Action<PopupBase>? callOnShowStart;
+    Action? callOnShowCompleted, callOnHideDone;
+
     /// <summary>Shows the popup; each callback may be null. Dropped while the popup animates.</summary>
     public void Show(Action<PopupBase>? actionOnShowStart, Action? actionOnShowCompleted, Action? actionOnHideCompleted)
     {
@@ -105,34 +113,48 @@ public abstract class PopupBase : Behaviour
         if (canvasGroup is { } group)
         {
             Tweens.KillTarget(group, true);
-            tween = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, timeAnimationIn).WithTarget(group);
+            tween = fadeIn ??= FadeTween(group, 1f);
         }
         else if (rt is not null)
         {
-            tween = Tweens.To(() => rt.AnchoredPosition, p => rt.AnchoredPosition = p, Vector2.Zero, timeAnimationIn).WithTarget(rt);
+            tween = slideIn ??= SlideTween(rt, Vector2.Zero);
         }
         this.actionOnHideCompleted = actionOnHideCompleted;
-        void Started()
-        {
-            isShow = true;
-            Guard(ShowStart, "ShowStart");
-            if (actionOnShowStart is not null) Guard(() => actionOnShowStart(this), "show start");
-            Guard(onShowStart, "onShowStart");
-        }
-        void Completed()
-        {
-            animating = false;
-            Guard(actionOnShowCompleted, "show completed");
-            Guard(onShowCompleted, "onShowCompleted");
-            Guard(ShowCompleted, "ShowCompleted");
-        }
+        callOnShowStart = actionOnShowStart;
+        callOnShowCompleted = actionOnShowCompleted;
+        showStarted ??= ShowStarted;
+        showDone ??= ShowDone;
         if (tween is null)
         {
-            Started();
-            Completed();
+            ShowStarted();
+            ShowDone();
             return;
         }
-        tween.Unscaled().WithDelay(timeDelayIn).WithEase(easeIn).WhenStarted(Started).WhenCompleted(Completed);
+        tween.WithDuration(timeAnimationIn).Unscaled().WithDelay(timeDelayIn).WithEase(easeIn)
+            .WhenStarted(showStarted).WhenCompleted(showDone).Restart();
+    }
+
+    void ShowStarted()
+    {
+        isShow = true;
+        Guard(showStartStep ??= ShowStart, "ShowStart");
+        if (callOnShowStart is { } started)
+        {
+            try { started(this); }
+            catch (Exception e) { Log.Exception(e, GetType().Name + " show start"); }
+        }
+        Guard(onShowStart, "onShowStart");
+    }
+
+    void ShowDone()
+    {
+        animating = false;
+        var completed = callOnShowCompleted;
+        callOnShowStart = null;
+        callOnShowCompleted = null;
+        Guard(completed, "show completed");
+        Guard(onShowCompleted, "onShowCompleted");
+        Guard(showCompletedStep ??= ShowCompleted, "ShowCompleted");
     }
 
     /// <summary>Hides the popup, then runs <paramref name="onCompleted"/>. Dropped while the popup animates.</summary>
@@ -141,36 +163,58 @@ public abstract class PopupBase : Behaviour
         if (animating) return;
         TakeParts();
         animating = true;
-        Guard(HideStart, "HideStart");
+        Guard(hideStartStep ??= HideStart, "HideStart");
         Tween? tween = null;
         if (canvasGroup is { } group)
         {
             Tweens.KillTarget(group, true);
-            tween = Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, timeAnimationOut).WithTarget(group);
+            tween = fadeOut ??= FadeTween(group, 0f);
         }
         else if (rectTransform is { } rt)
         {
             var end = UIManager.GetPosBy(rt, positionOut);
             Tweens.KillTarget(rt, true);
-            tween = Tweens.To(() => rt.AnchoredPosition, p => rt.AnchoredPosition = p, end, timeAnimationOut).WithTarget(rt);
+            slideOut ??= SlideTween(rt, end);
+            slideOut.SetEnd(end);
+            tween = slideOut;
         }
-        void Completed()
-        {
-            isShow = false;
-            animating = false;
-            var stored = actionOnHideCompleted;
-            actionOnHideCompleted = null;
-            Guard(stored, "hide completed");
-            Guard(onHideCompleted, "onHideCompleted");
-            Guard(onCompleted, "hide callback");
-            if (SceneObject.IsAlive()) SceneObject.SetActive(false);
-        }
+        callOnHideDone = onCompleted;
+        hideDone ??= HideDone;
         if (tween is null)
         {
-            Completed();
+            HideDone();
             return;
         }
-        tween.Unscaled().WithDelay(timeDelayOut).WithEase(easeOut).WhenCompleted(Completed);
+        tween.WithDuration(timeAnimationOut).Unscaled().WithDelay(timeDelayOut).WithEase(easeOut).WhenCompleted(hideDone).Restart();
+    }
+
+    void HideDone()
+    {
+        isShow = false;
+        animating = false;
+        var stored = actionOnHideCompleted;
+        actionOnHideCompleted = null;
+        var callback = callOnHideDone;
+        callOnHideDone = null;
+        Guard(stored, "hide completed");
+        Guard(onHideCompleted, "onHideCompleted");
+        Guard(callback, "hide callback");
+        if (SceneObject.IsAlive()) SceneObject.SetActive(false);
+    }
+
+    // Made stopped: the show or hide that wants one sets it up and restarts it.
+    static Tweener<float> FadeTween(AlphaGroup group, float end)
+    {
+        var t = Tweens.To(() => group.Alpha, a => group.Alpha = a, end, 0f);
+        t.WithTarget(group).Kill();
+        return t;
+    }
+
+    static Tweener<Vector2> SlideTween(RectTransform rt, Vector2 end)
+    {
+        var t = Tweens.To(() => rt.AnchoredPosition, p => rt.AnchoredPosition = p, end, 0f);
+        t.WithTarget(rt).Kill();
+        return t;
     }
 
     public void SetShow() => Show(null, null, null);

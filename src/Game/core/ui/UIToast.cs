@@ -18,6 +18,7 @@ public sealed class UIToast : PopupBase
     public Color colorNegative = new(0.7f, 0.16f, 0.16f, 0.95f);
     public float elapsedTime;
     ToastType currentType;
+    Action? onShown;
 
     static UIToast? instance;
 
@@ -43,7 +44,7 @@ public sealed class UIToast : PopupBase
         if (disableTouch.IsAlive()) disableTouch!.SetActive(_disableTouch);
         if (backGround is not null) backGround.Color = _positive ? colorPositve : colorNegative;
         currentType = type;
-        Show(null, OnShown, null);
+        Show(null, onShown ??= OnShown, null);
         elapsedTime = durationAutoHide;
         hideAt = _autoHide && SceneObject.ActiveInHierarchy ? Time.Now + elapsedTime : -1f;
     }

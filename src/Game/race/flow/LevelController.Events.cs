@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Overtake.Engine;
 using KRO;
@@ -121,8 +122,27 @@ public partial class LevelController
     /// <summary>The Endless road grew: a distance toast.</summary>
     public void EndlessNextPath(int pathCount)
     {
-        UIToast.Instance?.Toast((pathCount - 1) + " KM!", true, ToastType.Notice, false, true, 3f, null);
+        UIToast.Instance?.Toast(DistanceText(pathCount - 1), true, ToastType.Notice, false, true, 3f, null);
     }
+
+    // The distance toasts of the first kilometres, written at the Endless set-up: a toast every kilometre
+    // would otherwise write a new text each time. Longer runs than that write theirs.
+    const int DistanceTextsKept = 500;
+    static string[]? distanceTexts;
+
+    internal static void PrepareDistanceTexts()
+    {
+        if (distanceTexts is not null) return;
+        var texts = new string[DistanceTextsKept];
+        for (int i = 0; i < texts.Length; i++) texts[i] = WriteDistanceText(i);
+        distanceTexts = texts;
+    }
+
+    /// <summary>The toast for <paramref name="km"/> kilometres: "N KM!".</summary>
+    internal static string DistanceText(int km) =>
+        distanceTexts is { } texts && (uint)km < (uint)texts.Length ? texts[km] : WriteDistanceText(km);
+
+    static string WriteDistanceText(int km) => km.ToString(CultureInfo.InvariantCulture) + " KM!";
 
     /// <summary>The player's car hit something: the camera kicks in and shakes.</summary>
     public void OnCollisionEvent()

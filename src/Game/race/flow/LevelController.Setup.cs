@@ -81,6 +81,9 @@ public partial class LevelController
             case ModeOption.Special:
                 maxTime = level?.maxTime ?? 60f;
                 break;
+            case ModeOption.Endless:
+                PrepareDistanceTexts();
+                break;
             case ModeOption.Mission:
                 if (data is not null)
                 {
