@@ -15,6 +15,12 @@ internal sealed class ColliderLink
     public int ReusableKind;
     public Vector4 ReusableSize;
 
+    // A triangle mesh as last built, with the library vertex each of our vertices became (the library
+    // welds vertices at one place into one): a re-bend that keeps the welding and the triangles rewrites
+    // it in place. Null when the library's mesh did not map back onto ours.
+    public TriangleMesh? BentMesh;
+    public int[] Welds = Array.Empty<int>();
+
     /// <summary>How many kept shapes this link counted in while it waited switched off.</summary>
     public int ParkedShapeCount;
 
