@@ -48,7 +48,8 @@ public static class RaceBench
         Measure.Print($"race {mode} frame, first {Warmup} frames", start);
         var cruise = Measure.Run(0, CruiseFrames, () => host.Step());
         Measure.Print($"race {mode} frame, cruising", cruise);
-        data._player.nitro = 100000;
+        // Stock for every boost of the run, within the counts the HUD keeps texts for (no player holds more).
+        data._player.nitro = 9000;
         input.SetBoostMobile(true);
         int endedAt = -1, frame = 0;
         var boost = Measure.Run(60, BoostFrames, () =>

@@ -24,7 +24,10 @@ public sealed class AudioSystem : EngineSystem
     int highWater, nextPlayId;
     float nextVoiceWarning = float.NegativeInfinity;
 
-    readonly List<AudioSource> sources = new();
+    // Sized for a race's sources (cars, music, the pooled one-shots that come and go), so a one-shot
+    // joining mid-race does not grow the list.
+    readonly List<AudioSource> sources = new(InitialSources);
+    const int InitialSources = 64;
     readonly List<AudioListener> listeners = new();
     readonly List<ReverbZone> zones = new();
     readonly Dictionary<string, AudioClip> clipCache = new(StringComparer.Ordinal);

@@ -68,7 +68,12 @@ public static class GameSounds
     /// <summary>Puts the clips into the effects table.</summary>
     public static void Fill(SoundFX fx)
     {
-        AudioClip? C(string n) => Resources.Load<AudioClip>("Sounds/" + n);
+        static AudioClip? C(string n)
+        {
+            var clip = Resources.Load<AudioClip>("Sounds/" + n);
+            SoundManager.PrepareOneShotName(clip);
+            return clip;
+        }
         fx.winSound = C("sfx_win");
         fx.loseSound = C("sfx_lose");
         fx.crashSndFx = C("sfx_crash");

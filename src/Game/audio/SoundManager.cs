@@ -192,6 +192,12 @@ public class SoundManager : Behaviour
         }
     }
 
+    /// <summary>Names the one-shot objects for <paramref name="clip"/> now (while loading), so its first play mid-race builds no text.</summary>
+    internal static void PrepareOneShotName(AudioClip? clip)
+    {
+        if (clip is not null) TempName(clip);
+    }
+
     static string TempName(AudioClip clip)
     {
         if (!tempNames.TryGetValue(clip, out var name))

@@ -7,7 +7,7 @@ namespace Overtake.Game.Tests.Race;
 public class RaceFrameAllocationTests
 {
     [Fact]
-    public void Race_frames_with_combos_bumps_and_sounds_allocate_nothing_once_warm()
+    public void Race_frames_with_combos_bumps_pickups_and_sounds_allocate_nothing_once_warm()
     {
         using var race = new RaceRun(ModeOption.Mission, data => data.levelResultDatas.totalMissionPlay = 1);
         race.UntilRacing();
@@ -26,23 +26,34 @@ public class RaceFrameAllocationTests
         AIManager.Instance.ClearCached();
 
         // What a race does between frames: a near miss and points for the combo counter (past the numbers
-        // the runtime keeps texts for itself), a pickup and a passing bot's sounds, and a bump that dents
-        // the car, shakes the camera and vibrates.
+        // the runtime keeps texts for itself), a pickup of each kind (its burst, sound and HUD count; the
+        // nitro one also starts a boost, whose end lets the camera go a second later), a passing and a hit
+        // bot's sounds, a destroyed bot's burst, and a bump that dents the car, shakes the camera and vibrates.
         void Events()
         {
             level.NearMissTrigger(5, true);
             hud.HitCombo(false, 137, false);
-            fx.collectGoldSnd(Vector3.Zero, 20f);
+            level.OnTriggerItem(ItemType.GOLD, Vector3.Zero);
+            level.OnTriggerItem(ItemType.DIAMOND, Vector3.Zero);
+            level.OnTriggerItem(ItemType.NITRO, Vector3.Zero);
             fx.carPassHighSnd(Vector3.Zero, 20f);
+            fx.carPassLowSnd(Vector3.Zero, 20f);
+            fx.hitBotSnd(Vector3.Zero, 20f);
+            level.DestroyTrigger(Vector3.UnitZ * 30f, 1, false);
             level.OnCollisionEvent();
             var at = damage.Transform.TransformPoint(new Vector3(0f, 0.6f, 2.2f));
             damage.ApplyHit([new ContactPoint(at, -Vector3.UnitZ, 0f, 0f, null!, null!)], new Vector3(0f, 0f, -30f), new Vector3(0f, 0f, 9000f), null);
         }
+        Func<bool> boostOver = () => !level.isBoosting;
+        bool boostedEveryRound = true;
         long Round()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             Events();
             race.Host.Step(100);
+            boostedEveryRound &= level.isBoosting;
+            // The nitro pickup's boost runs to its end inside the round, so every round pays for one.
+            race.Host.RunUntil(boostOver, 600);
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
         for (int i = 0; i < 2; i++) Round();
@@ -51,10 +62,33 @@ public class RaceFrameAllocationTests
         for (int i = 0; i < rounds.Length; i++) rounds[i] = Round();
 
         Assert.True(level.IsRace);
+        Assert.True(boostedEveryRound);
         Assert.True(combo.currNumber >= counted + 137 * rounds.Length, $"combo at {combo.currNumber}");
         Assert.Equal(NumberStrings.Plain(combo.currNumber), combo.pointText!.Content);
         // The least of the rounds: the physics step may pay now and then for a contact of the road; a steady
         // race frame pays nothing.
         Assert.True(rounds.Min() == 0, "bytes per round: " + string.Join(", ", rounds));
+    }
+
+    [Fact]
+    public void The_first_play_of_each_race_sound_in_a_race_allocates_nothing()
+    {
+        using var race = new RaceRun(ModeOption.Mission, data => data.levelResultDatas.totalMissionPlay = 1);
+        race.UntilRacing();
+        race.Level.maxTime = 1e6f;
+        var fx = SoundFX.Instance!;
+        // The playing code itself runs once first, on a clip a race does not play.
+        fx.ClickSnd(Vector3.Zero, 20f);
+        race.Host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.collectGoldSnd(Vector3.Zero, 20f);
+        fx.collectDiamondSnd(Vector3.Zero, 20f);
+        fx.collectNitroSnd(Vector3.Zero, 20f);
+        fx.carPassHighSnd(Vector3.Zero, 20f);
+        fx.carPassLowSnd(Vector3.Zero, 20f);
+        fx.hitBotSnd(Vector3.Zero, 20f);
+        fx.crashSnd(Vector3.Zero, 20f);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, spent);
     }
 }

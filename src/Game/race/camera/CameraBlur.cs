@@ -1,7 +1,6 @@
 using System.Numerics;
 using Overtake.Engine;
 using Overtake.Engine.Rendering;
-using Overtake.Engine.Tweening;
 
 namespace Overtake.Game;
 
@@ -11,9 +10,6 @@ namespace Overtake.Game;
 /// </summary>
 public sealed class CameraBlur : Behaviour
 {
-    /// <summary>Tween id of the delayed release after the effect ends.</summary>
-    public const string TweenId = "CameraBlur";
-
     public float motionBlurAmount = 0.8f;
     public float motionBlurFrequencyGain = 0.8f;
     public float targetFOV = 70f;
@@ -34,9 +30,9 @@ public sealed class CameraBlur : Behaviour
     public float zLerpSpeed = 6f;
     public float decreaseTime = 1f;
 
-    readonly Action releaseCamera;
-
-    public CameraBlur() => releaseCamera = () => virtualCamera = null;
+    // Seconds left until the camera is let go after the effect ended (0: nothing pending). Timed here
+    // rather than by a delay tween, which would be a new object at the end of every boost.
+    float releaseIn;
 
     /// <summary>The gains a noise stage had before the effect.</summary>
     public sealed class NoiseGains
@@ -51,6 +47,7 @@ public sealed class CameraBlur : Behaviour
         isUse = false;
         originalNoise = new NoiseGains();
         virtualCamera = null;
+        releaseIn = 0f;
         noise = null;
         transposer = defaultCamera?.Transposer;
         originTransposer = transposer?.FollowOffset ?? Vector3.Zero;
@@ -63,7 +60,7 @@ public sealed class CameraBlur : Behaviour
         if (isUse) return;
         isUse = true;
         if (cam is null) return;
-        Tweens.Kill(TweenId);
+        releaseIn = 0f;
         virtualCamera = cam;
         noise = cam.Noise;
         if (noise is null) return;
@@ -83,9 +80,20 @@ public sealed class CameraBlur : Behaviour
             noise.AmplitudeGain = originalNoise.amplitudeGain;
             noise.FrequencyGain = originalNoise.frequencyGain;
         }
-        Tweens.Kill(TweenId);
-        Tweens.Delay(1f, releaseCamera).WithId(TweenId);
+        releaseIn = 1f;
         noise = null;
+    }
+
+    /// <summary>Every frame: lets go of the camera once the second after the effect has passed.</summary>
+    protected override void Update()
+    {
+        if (releaseIn <= 0f) return;
+        releaseIn -= Time.DeltaTime;
+        if (releaseIn <= 0f)
+        {
+            releaseIn = 0f;
+            virtualCamera = null;
+        }
     }
 
     /// <summary>A hit: the default camera pulls in for <see cref="decreaseTime"/> seconds.</summary>
@@ -117,7 +125,4 @@ public sealed class CameraBlur : Behaviour
         var toward = Vector3.Lerp(offset, originTransposer, k);
         transposer.FollowOffset = new Vector3(toward.X, toward.Y, tempZ);
     }
-
-    /// <summary>When destroyed with the race scene: no delayed release left behind.</summary>
-    protected override void OnDestroy() => Tweens.Kill(TweenId);
 }

@@ -282,6 +282,7 @@ public sealed class UIIngameController : Singleton<UIIngameController>
     public void OnStartRace(int targetPoint, ChallangeType type)
     {
         onDeathFx?.SceneObject.SetActive(false);
+        if (DataManager.Instance is { } data) PrepareStockTexts(data._player.nitro);
         UpdateNitro(0);
         timeChecker = true;
         uiCombo?.StartGame(currentRaceMode, targetPoint, type);
@@ -323,7 +324,6 @@ public sealed class UIIngameController : Singleton<UIIngameController>
         for (int i = 0; i < hundredths.Length; i++) hundredths[i] = "." + i.ToString("00", CultureInfo.InvariantCulture);
         for (int i = 0; i < minuteSeconds.Length; i++) minuteSeconds[i] = Helpers.FormatSecondsUI(i + 0.001f);
         for (int i = 0; i < speedStrings.Length; i++) speedStrings[i] = i.ToString("000", CultureInfo.InvariantCulture);
-        for (int i = 0; i < counts.Length; i++) counts[i] = i.ToString(CultureInfo.InvariantCulture);
         for (int d = 0; d < 2000; d++) distanceTexts[d] = Helpers.FormatDistance(d / 100f);
     }
 
@@ -362,9 +362,31 @@ public sealed class UIIngameController : Singleton<UIIngameController>
         speedText.Content = SpeedString(speed);
     }
 
-    static readonly string?[] counts = new string?[1000];
+    // Stocks past the shared number texts: the texts around the stock a race starts with, made at the
+    // start, so the boosts and pickups of that race (a step of one each) write none.
+    static readonly string?[] stockTexts = new string?[256];
+    static int stockTextsFrom = -1;
 
-    static string CountString(int n) => n >= 0 && n < counts.Length ? counts[n] ??= n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+    static string CountString(int n)
+    {
+        if ((uint)n < NumberStrings.Cached) return NumberStrings.Plain(n);
+        int k = n - stockTextsFrom;
+        if (stockTextsFrom >= 0 && (uint)k < (uint)stockTexts.Length) return stockTexts[k] ??= n.ToString(CultureInfo.InvariantCulture);
+        return n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static void PrepareStockTexts(int stock)
+    {
+        if (stock < NumberStrings.Cached) return;
+        int from = Math.Max(NumberStrings.Cached, stock - (stockTexts.Length * 3 / 4));
+        if (from == stockTextsFrom) return;
+        stockTextsFrom = from;
+        for (int i = 0; i < stockTexts.Length; i++)
+        {
+            long value = (long)from + i;
+            stockTexts[i] = value <= int.MaxValue ? value.ToString(CultureInfo.InvariantCulture) : null;
+        }
+    }
 
     public static string SpeedString(int speed)
     {
