@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Overtake.Engine;
 using Overtake.Engine.Physics;
@@ -6,10 +7,19 @@ namespace Overtake.Game.Tests.Race;
 
 public class RaceFrameAllocationTests
 {
-    [Fact]
-    public void Race_frames_with_combos_bumps_pickups_and_sounds_allocate_nothing_once_warm()
+    // Endless also counts the gold and diamonds on the HUD; a stock past the numbers kept for every counter
+    // still shows without writing a text at each boost.
+    [Theory]
+    [InlineData(ModeOption.Mission, 3)]
+    [InlineData(ModeOption.Mission, 25000)]
+    [InlineData(ModeOption.Endless, 3)]
+    public void Race_frames_with_combos_bumps_pickups_and_sounds_allocate_nothing_once_warm(ModeOption mode, int nitroStock)
     {
-        using var race = new RaceRun(ModeOption.Mission, data => data.levelResultDatas.totalMissionPlay = 1);
+        using var race = new RaceRun(mode, data =>
+        {
+            data.levelResultDatas.totalMissionPlay = 1;
+            data._player.nitro = nitroStock;
+        });
         race.UntilRacing();
         var level = race.Level;
         level.maxTime = 1e6f;
@@ -63,6 +73,10 @@ public class RaceFrameAllocationTests
 
         Assert.True(level.IsRace);
         Assert.True(boostedEveryRound);
+        Assert.Equal(2 + rounds.Length, level.DiamondCollected);
+        Assert.Equal(DataManager.Instance!._player.nitro.ToString(CultureInfo.InvariantCulture), hud.nitroCountText!.Content);
+        if (mode == ModeOption.Endless)
+            Assert.Equal(NumberStrings.Plain(level.GoldCollected), hud.currency!.goldValueText!.Content);
         Assert.True(combo.currNumber >= counted + 137 * rounds.Length, $"combo at {combo.currNumber}");
         Assert.Equal(NumberStrings.Plain(combo.currNumber), combo.pointText!.Content);
         // The least of the rounds: the physics step may pay now and then for a contact of the road; a steady
