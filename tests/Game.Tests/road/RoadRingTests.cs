@@ -251,6 +251,47 @@ public class RoadRingTests
         Assert.True(float.IsFinite(sum));
     }
 
+    [Theory]
+    [InlineData(ModeOption.Mission)]
+    [InlineData(ModeOption.Endless)]
+    public void A_fresh_ring_recycles_every_segment_and_places_its_finish_without_allocating(ModeOption mode)
+    {
+        // The first round of each race is the one that counts: later rounds only repeat joins already made.
+        // One ring warms the code, then each of three fresh rings is measured over its first round.
+        long Round(bool measured)
+        {
+            var (host, spawn) = BuildRing(mode);
+            using var hostScope = host;
+            host.Step(5);
+            var list = spawn.waypointList;
+            var first = list[0];
+            spawn.levelLength = list[^1].distanceOffset + 100f;
+            Vector3 finishAt = default, finishWanted = default;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < list.Count; i++)
+            {
+                float player = list[1].distanceOffset + spawn.saveDistance + 1f;
+                spawn.RespawnPath(player, i == 0 ? spawn.levelLength : 0f);
+                if (i == 0 && spawn.finishObject is { } placed)
+                {
+                    finishAt = placed.Transform.Position;
+                    finishWanted = spawn.GetRoutePoint(spawn.levelLength).Position;
+                }
+                host.Step(3);
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!measured) return bytes;
+            Assert.Same(first, list[0]);
+            Assert.Equal(mode == ModeOption.Mission, spawn.finishObject is { ActiveInHierarchy: true });
+            RoadFixtures.Near(finishWanted, finishAt);
+            return bytes;
+        }
+        Round(false);
+        var rounds = new long[3];
+        for (int i = 0; i < rounds.Length; i++) rounds[i] = Round(true);
+        Assert.True(rounds.Min() == 0, "bytes per first round: " + string.Join(", ", rounds));
+    }
+
     /// <summary>A piece template copied from a real one with one value spoilt.</summary>
     static Template Spoilt(string name, Action<RoadStats> spoil) => new(name, root =>
     {

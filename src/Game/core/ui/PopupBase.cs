@@ -94,6 +94,31 @@ public abstract class PopupBase : Behaviour
     Action<PopupBase>? callOnShowStart;
     Action? callOnShowCompleted, callOnHideDone;
 
+    /// <summary>
+    /// Makes the show and hide animations now rather than at the first show (once the popup's animation
+    /// settings are final), for a popup that first appears in the middle of a race.
+    /// </summary>
+    internal void PrepareAnimations()
+    {
+        TakeParts();
+        if (canvasGroup is { } group)
+        {
+            fadeIn ??= FadeTween(group, 1f);
+            fadeOut ??= FadeTween(group, 0f);
+        }
+        else if (rectTransform is { } rt)
+        {
+            slideIn ??= SlideTween(rt, Vector2.Zero);
+            slideOut ??= SlideTween(rt, Vector2.Zero);
+        }
+        showStarted ??= ShowStarted;
+        showDone ??= ShowDone;
+        hideDone ??= HideDone;
+        showStartStep ??= ShowStart;
+        showCompletedStep ??= ShowCompleted;
+        hideStartStep ??= HideStart;
+    }
+
     /// <summary>Shows the popup; each callback may be null. Dropped while the popup animates.</summary>
     public void Show(Action<PopupBase>? actionOnShowStart, Action? actionOnShowCompleted, Action? actionOnHideCompleted)
     {

@@ -187,6 +187,8 @@ public static class PopupLayouts
         p.soundNotice = Resources.Load<Overtake.Engine.Audio.AudioClip>("Sounds/sfx_notice");
         p.soundError = Resources.Load<Overtake.Engine.Audio.AudioClip>(GameSounds.ErrorSound);
         p.MakeCurrent();
+        // A race toasts as it goes: its first toast finds its animations made.
+        p.PrepareAnimations();
         return p;
     }
 }

@@ -18,7 +18,9 @@ public sealed class UIToast : PopupBase
     public Color colorNegative = new(0.7f, 0.16f, 0.16f, 0.95f);
     public float elapsedTime;
     ToastType currentType;
-    Action? onShown;
+    readonly Action onShown;
+
+    public UIToast() => onShown = OnShown;
 
     static UIToast? instance;
 
@@ -44,7 +46,7 @@ public sealed class UIToast : PopupBase
         if (disableTouch.IsAlive()) disableTouch!.SetActive(_disableTouch);
         if (backGround is not null) backGround.Color = _positive ? colorPositve : colorNegative;
         currentType = type;
-        Show(null, onShown ??= OnShown, null);
+        Show(null, onShown, null);
         elapsedTime = durationAutoHide;
         hideAt = _autoHide && SceneObject.ActiveInHierarchy ? Time.Now + elapsedTime : -1f;
     }

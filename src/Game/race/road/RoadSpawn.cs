@@ -40,6 +40,7 @@ public sealed partial class RoadSpawn : Behaviour
 
     /// <summary>The finish object once placed.</summary>
     public SceneObject? finishObject;
+    SceneObject? parkedFinish;
 
     /// <summary>Built copies of the loaded pieces (inactive), read for their sizes and appended from.</summary>
     readonly List<RoadStats> pieces = new();
@@ -99,6 +100,7 @@ public sealed partial class RoadSpawn : Behaviour
         {
             useFinishObj = true;
             levelLength = LevelLengthOf();
+            ParkFinish();
         }
         IsReady = true;
     }
@@ -112,7 +114,9 @@ public sealed partial class RoadSpawn : Behaviour
             if (w.road.IsAlive()) EngineObject.DestroyImmediate(w.road.SceneObject);
         }
         if (finishObject.IsAlive()) EngineObject.DestroyImmediate(finishObject);
+        if (parkedFinish.IsAlive()) EngineObject.DestroyImmediate(parkedFinish);
         finishObject = null;
+        parkedFinish = null;
         pendingJoin = null;
         correctFinish = false;
         _roadStas = null;
@@ -205,6 +209,8 @@ public sealed partial class RoadSpawn : Behaviour
             var firstRoute = waypointList[0].waypoint;
             last.nextController = firstRoute;
             last.Waypoints[^1].nextPoint = firstRoute.Waypoints[0];
+            // The ring keeps its order, so the only join not made yet is the first segment's after the last.
+            waypointList[0].road.PrepareJoinAfter(waypointList[^1].road);
         }
     }
 
@@ -264,11 +270,32 @@ public sealed partial class RoadSpawn : Behaviour
         if (useFinishObj && !correctFinish && _forFinish > levelLength - saveDistance && levelLength <= RingEnd)
         {
             var rp = GetRoutePoint(levelLength);
-            var template = finishPrefab ?? Resources.Load<Template>(RoadContent.FinishPath);
-            if (template is not null)
-                finishObject = template.Instantiate(rp.Position, QuaternionUtil.LookRotation(rp.Direction, rp.UpDir), Transform);
+            var rotation = QuaternionUtil.LookRotation(rp.Direction, rp.UpDir);
+            if (parkedFinish.IsAlive())
+            {
+                parkedFinish!.Transform.SetPositionAndRotation(rp.Position, rotation);
+                parkedFinish.SetActive(true);
+                finishObject = parkedFinish;
+                parkedFinish = null;
+            }
+            else if ((finishPrefab ?? Resources.Load<Template>(RoadContent.FinishPath)) is { } template)
+            {
+                finishObject = template.Instantiate(rp.Position, rotation, Transform);
+            }
             correctFinish = true;
         }
+    }
+
+    /// <summary>
+    /// Builds the finish while the race is set up, switched off at the start, so placing it near the end of the
+    /// race builds nothing in a race frame.
+    /// </summary>
+    void ParkFinish()
+    {
+        var template = finishPrefab ?? Resources.Load<Template>(RoadContent.FinishPath);
+        if (template is null) return;
+        parkedFinish = template.Instantiate(StartPosition, Quaternion.Identity, Transform);
+        parkedFinish.SetActive(false);
     }
 
     /// <summary>Each frame before the late updates: joins the seam of a segment recycled last frame.</summary>

@@ -105,6 +105,17 @@ public sealed partial class RoadStats : Behaviour
         }
     }
 
+    /// <summary>Matches the seams this piece will have after <paramref name="previous"/> before it is laid there, so that join allocates nothing.</summary>
+    internal void PrepareJoinAfter(RoadStats previous)
+    {
+        for (int i = 0; i < meshDeformers.Count; i++)
+        {
+            var mine = meshDeformers[i].IsAlive() ? meshDeformers[i].FirstScaffold() : null;
+            var theirs = previous.GetMeshDeform(i) is { } d && d.IsAlive() ? d.LastScaffold() : null;
+            if (mine is not null && theirs is not null) theirs.PrepareSeamWith(mine);
+        }
+    }
+
     public MeshDeformer? GetMeshDeform(int index) => (uint)index < (uint)meshDeformers.Count ? meshDeformers[index] : null;
 
     /// <summary>Measures the piece from its deformers' meshes (what an editor would fill in).</summary>

@@ -224,17 +224,28 @@ public sealed class Scaffold : Component
         return new Vector3(MathF.Sin(angle) * r, radius - MathF.Cos(angle) * r, o.Z);
     }
 
+    /// <summary>
+    /// Matches this segment's end vertices with <paramref name="next"/>'s start ones, unless they are matched
+    /// already; false when either has no source mesh. A join made later (a recycled road piece) then finds them.
+    /// </summary>
+    internal bool PrepareSeamWith(Scaffold next)
+    {
+        if (source is null || next.source is null || m_deformer is null) return false;
+        int revision = next.wrapRevision + wrapRevision * 7919;
+        if (!ReferenceEquals(seamNeighbour, next) || seamNeighbourRevision != revision)
+        {
+            seamNeighbour = next;
+            seamNeighbourRevision = revision;
+            seamPairs = MeshSeams.MatchSeam(source, contacts, next.source, next.contacts, m_deformer.m_axis);
+        }
+        return true;
+    }
+
     /// <summary>Gives the seam vertices of this segment's end and the next segment's start one shared normal.</summary>
     internal void BlendSeamWith(Scaffold next)
     {
-        if (m_mesh is null || next.m_mesh is null || source is null || next.source is null || m_deformer is null) return;
-        if (!ReferenceEquals(seamNeighbour, next) || seamNeighbourRevision != next.wrapRevision + wrapRevision * 7919)
-        {
-            seamNeighbour = next;
-            seamNeighbourRevision = next.wrapRevision + wrapRevision * 7919;
-            seamPairs = MeshSeams.MatchSeam(source, contacts, next.source, next.contacts, m_deformer.m_axis);
-        }
-        if (seamPairs.Length == 0) return;
+        if (m_mesh is null || next.m_mesh is null) return;
+        if (!PrepareSeamWith(next) || seamPairs.Length == 0) return;
         var mine = m_mesh.NormalsWritable;
         var theirs = next.m_mesh.NormalsWritable;
         if (mine.Length != m_mesh.VertexCount || theirs.Length != next.m_mesh.VertexCount) return;
