@@ -11,7 +11,7 @@ using P = Overtake.Engine.Physics.Physics;
 
 namespace Overtake.Bench;
 
-[Bench("physics", "race-sized world: 10 road meshes, 2 cars on 4 wheels, 40 moving trigger boxes, 20 static triggers, 50 sphere casts a step; wrapper vs bare Jitter2")]
+[Bench("physics", "race-sized world: 10 road meshes, 2 cars on 4 wheels, 40 moving trigger boxes, 20 static triggers, 50 sphere casts a step; wrapper vs bare Jitter2; a road mesh re-bent before a step")]
 public static class PhysicsBench
 {
     const int Segments = 10, Bots = 40, Pickups = 20, Casts = 50;
@@ -34,11 +34,40 @@ public static class PhysicsBench
             if (round == 0 || b.MeanNs < bare.MeanNs) bare = b;
         }
         Console.WriteLine($"contacts after the run: wrapper {host.GetSystem<PhysicsSystem>().world.ContactCount}, bare {bareWorld.RawData.Contacts.Length}");
+        var rebend = RebendStep(wrapperStep);
+        Measure.Run(50, 0, rebend);
+        Measure.Result bent = default;
+        for (int round = 0; round < 4; round++)
+        {
+            var r = Measure.Run(0, 200, rebend);
+            if (round == 0 || r.MeanNs < bent.MeanNs) bent = r with { BytesPerRun = Math.Max(r.BytesPerRun, bent.BytesPerRun) };
+        }
         host.Dispose();
         bareWorld.Dispose();
         Measure.Print("wrapper fixed step (physics step, contacts, triggers, wheels, bot moves, casts)", wrapper);
         Measure.Print("bare Jitter2 step (same bodies, wheel rays, bot moves, casts)", bare);
         Console.WriteLine($"wrapper / bare: {wrapper.MeanNs / bare.MeanNs:F2}x");
+        Measure.Print("wrapper fixed step with one road mesh re-bent before it (1,000 triangles, same topology)", bent);
+    }
+
+    static readonly List<Mesh> wrapperRoads = new();
+
+    // Bends one of the far road meshes (the cars stay on the first) into a gentle rise or back flat,
+    // as the road ring lays a recycled piece along the route, then runs the usual step.
+    static Action RebendStep(Action step)
+    {
+        var (flat, _) = RoadGrid();
+        int run = 0;
+        return () =>
+        {
+            run++;
+            var mesh = wrapperRoads[Segments / 2 + run % (Segments / 2)];
+            var v = mesh.VerticesWritable;
+            float rise = (run / (Segments / 2)) % 2 == 0 ? 0.02f : 0f;
+            for (int i = 0; i < flat.Length; i++) v[i] = flat[i] with { Y = rise * flat[i].Z };
+            mesh.MarkChanged();
+            step();
+        };
     }
 
     /// <summary>A road segment: a grid of 10 x 50 quads, 1,000 triangles, clockwise from above.</summary>
@@ -75,7 +104,9 @@ public static class PhysicsBench
         {
             var road = new SceneObject($"Road{s}") { Layer = 8 };
             road.Transform.Position = new Vector3(0f, 0f, s * SegmentLength);
-            road.AddComponent<MeshCollider>().Mesh = new Mesh("road") { Vertices = vertices, Triangles = triangles };
+            var roadMesh = new Mesh("road") { Vertices = vertices, Triangles = triangles };
+            road.AddComponent<MeshCollider>().Mesh = roadMesh;
+            wrapperRoads.Add(roadMesh);
         }
         var cars = new Rigidbody[2];
         for (int c = 0; c < 2; c++)
