@@ -47,94 +47,65 @@ public static class PlayerModelJson
         w.EndObject();
     }
 
-    static void WriteCars(SaveJsonWriter w, List<CarModelSaveData>? cars)
+    // A null list, and null entries in it, are written as null like the Newtonsoft path does.
+    static void WriteList<T>(SaveJsonWriter w, List<T>? list, Action<SaveJsonWriter, T> writeOne) where T : class
     {
-        if (cars is null)
+        if (list is null)
         {
             w.Null();
             return;
         }
         w.StartArray();
-        for (int i = 0; i < cars.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = cars[i];
-            if (c is null)
-            {
-                w.Null();
-                continue;
-            }
-            w.StartObject();
-            w.Name("id"u8); w.Int(c.id);
-            w.Name("isOwner"u8); w.Bool(c.isOwner);
-            w.Name("isRented"u8); w.Bool(c.isRented);
-            w.Name("rentCount"u8); w.Int(c.rentCount);
-            w.Name("adsCount"u8); w.Int(c.adsCount);
-            w.Name("currentColorIndex"u8); w.Int(c.currentColorIndex);
-            w.Name("currentWheelIndex"u8); w.Int(c.currentWheelIndex);
-            w.Name("currentPlateIndex"u8); w.Int(c.currentPlateIndex);
-            w.Name("currentBodykitIndex"u8); w.Int(c.currentBodykitIndex);
-            w.Name("currentRimIndex"u8); w.Int(c.currentRimIndex);
-            w.Name("upgrade"u8); WriteUpgrades(w, c.upgrade);
-            w.Name("color"u8); WriteItems(w, c.color);
-            w.Name("wheel"u8); WriteItems(w, c.wheel);
-            w.Name("plate"u8); WriteItems(w, c.plate);
-            w.Name("bodyKit"u8); WriteItems(w, c.bodyKit);
-            w.Name("rim"u8); WriteItems(w, c.rim);
-            w.EndObject();
+            if (list[i] is { } entry) writeOne(w, entry);
+            else w.Null();
         }
         w.EndArray();
     }
 
-    static void WriteUpgrades(SaveJsonWriter w, List<UpgradeSaveItem>? upgrades)
+    static void WriteCars(SaveJsonWriter w, List<CarModelSaveData>? cars) => WriteList(w, cars, WriteCar);
+
+    static void WriteCar(SaveJsonWriter w, CarModelSaveData c)
     {
-        if (upgrades is null)
-        {
-            w.Null();
-            return;
-        }
-        w.StartArray();
-        for (int i = 0; i < upgrades.Count; i++)
-        {
-            var u = upgrades[i];
-            if (u is null)
-            {
-                w.Null();
-                continue;
-            }
-            w.StartObject();
-            w.Name("name"u8); w.String(u.name);
-            w.Name("id"u8); w.Int(u.id);
-            w.Name("level"u8); w.Int(u.level);
-            w.Name("maxLevel"u8); w.Int(u.maxLevel);
-            w.Name("valueBase"u8); w.Float(u.valueBase);
-            w.EndObject();
-        }
-        w.EndArray();
+        w.StartObject();
+        w.Name("id"u8); w.Int(c.id);
+        w.Name("isOwner"u8); w.Bool(c.isOwner);
+        w.Name("isRented"u8); w.Bool(c.isRented);
+        w.Name("rentCount"u8); w.Int(c.rentCount);
+        w.Name("adsCount"u8); w.Int(c.adsCount);
+        w.Name("currentColorIndex"u8); w.Int(c.currentColorIndex);
+        w.Name("currentWheelIndex"u8); w.Int(c.currentWheelIndex);
+        w.Name("currentPlateIndex"u8); w.Int(c.currentPlateIndex);
+        w.Name("currentBodykitIndex"u8); w.Int(c.currentBodykitIndex);
+        w.Name("currentRimIndex"u8); w.Int(c.currentRimIndex);
+        w.Name("upgrade"u8); WriteList(w, c.upgrade, WriteUpgrade);
+        w.Name("color"u8); WriteList(w, c.color, WriteItem);
+        w.Name("wheel"u8); WriteList(w, c.wheel, WriteItem);
+        w.Name("plate"u8); WriteList(w, c.plate, WriteItem);
+        w.Name("bodyKit"u8); WriteList(w, c.bodyKit, WriteItem);
+        w.Name("rim"u8); WriteList(w, c.rim, WriteItem);
+        w.EndObject();
+    }
+
+    static void WriteUpgrade(SaveJsonWriter w, UpgradeSaveItem u)
+    {
+        w.StartObject();
+        w.Name("name"u8); w.String(u.name);
+        w.Name("id"u8); w.Int(u.id);
+        w.Name("level"u8); w.Int(u.level);
+        w.Name("maxLevel"u8); w.Int(u.maxLevel);
+        w.Name("valueBase"u8); w.Float(u.valueBase);
+        w.EndObject();
     }
 
     // The ownership records add nothing to their base: an id and the owner flag.
-    static void WriteItems<T>(SaveJsonWriter w, List<T>? items) where T : Itembase
+    static void WriteItem(SaveJsonWriter w, Itembase item)
     {
-        if (items is null)
-        {
-            w.Null();
-            return;
-        }
-        w.StartArray();
-        for (int i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            if (item is null)
-            {
-                w.Null();
-                continue;
-            }
-            w.StartObject();
-            w.Name("id"u8); w.Int(item.id);
-            w.Name("isOwner"u8); w.Bool(item.isOwner);
-            w.EndObject();
-        }
-        w.EndArray();
+        w.StartObject();
+        w.Name("id"u8); w.Int(item.id);
+        w.Name("isOwner"u8); w.Bool(item.isOwner);
+        w.EndObject();
     }
 
     static void WriteResults(SaveJsonWriter w, LevelResultDatas? r)
