@@ -91,6 +91,41 @@ public class WorldStepTests
     }
 
     [Fact]
+    public void FirstTouchesOfNewBodiesAllocateNothingOnceTheyHaveStepped()
+    {
+        using var f = new PhysicsWorldFixture();
+        f.MeshFloor(60f);
+        f.StaticBox(new Vector3(0f, 1f, 30f), new Vector3(40f, 2f, 1f), name: "Wall");
+        var cars = new Rigidbody[4];
+        // New cars each round: what is measured is the first time each one meets the floor, the wall and
+        // another car (the first round also warms what the world itself keeps for contacts).
+        long Round()
+        {
+            for (int i = 0; i < cars.Length; i++)
+            {
+                cars[i] = f.Box(new Vector3(i * 6f - 9f, 5f, 0f), new Vector3(1.8f, 1.4f, 4f), name: "Car" + i);
+                cars[i].UseGravity = false;
+            }
+            f.Step(2);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < cars.Length; i++) cars[i].UseGravity = true;
+            f.Step(60); // down on the floor
+            cars[0].Velocity = new Vector3(20f, 0f, 0f); // into the next two
+            cars[3].Velocity = new Vector3(0f, 0f, 25f); // into the wall
+            f.Step(60);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(cars[1].Transform.Position.X > -3f + 0.5f, "the first car pushed the second");
+            Assert.True(cars[3].Transform.Position.Z < 30f, "and the wall held the last");
+            for (int i = 0; i < cars.Length; i++) EngineObject.Destroy(cars[i].SceneObject);
+            f.Step(2);
+            return allocated;
+        }
+        Round();
+        long least = Math.Min(Round(), Math.Min(Round(), Round()));
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void TwoRaceRunsWithTheSameInputsAreIdentical()
     {
         static (Vector3, Quaternion, Vector3, int) Run()

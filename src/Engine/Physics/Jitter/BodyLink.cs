@@ -28,6 +28,9 @@ internal sealed class BodyLink
 
     // Kinematic targets of this step, snapped to after the step.
     public bool HasKinematicTarget;
+
+    /// <summary>Whether the body was taken through its priming step (once in its life).</summary>
+    public bool Primed;
     public JVector KinematicPosition;
     public JQuaternion KinematicRotation;
 

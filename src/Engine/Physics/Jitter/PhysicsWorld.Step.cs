@@ -172,7 +172,9 @@ internal sealed partial class PhysicsWorld
     {
         stepIndex++;
         currentStep = dt;
+        if (toPrime.Count > 0) RegisterPrimers();
         world.Step(dt, false);
+        if (primers.Count > 0) RemovePrimers();
     }
 
     /// <summary>After the step: transforms follow their bodies; the last two poses are kept for drawing.</summary>

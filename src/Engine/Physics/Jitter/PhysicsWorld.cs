@@ -104,6 +104,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
         rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
         dynamicBodies.Add(link);
+        QueuePrime(link);
     }
 
     /// <summary>
@@ -228,6 +229,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
                 var made = world.CreateRigidBody();
                 made.MotionType = MotionType.Static;
                 body = new BodyLink(this, made, null);
+                QueuePrime(body);
             }
             var own = body.Body;
             var t = c.Transform;
