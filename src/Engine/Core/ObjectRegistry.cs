@@ -93,6 +93,10 @@ public sealed class ObjectRegistry
         SafeCall(b, static x => x.CallOnDisable());
     }
 
+    // Made with the type, not lazily at the first switch: the first collider switched on mid-race built one.
+    static readonly Action<Component> SwitchedOn = static x => x.OnActiveChanged(true);
+    static readonly Action<Component> SwitchedOff = static x => x.OnActiveChanged(false);
+
     internal static void SetHierarchyActive(SceneObject so, bool active)
     {
         if (so.destroyed || so.activeInHierarchy == active) return;
@@ -116,7 +120,7 @@ public sealed class ObjectRegistry
                     Deactivate(b);
                 }
             }
-            else SafeCall(c, active ? static x => x.OnActiveChanged(true) : static x => x.OnActiveChanged(false));
+            else SafeCall(c, active ? SwitchedOn : SwitchedOff);
         }
         var children = so.Transform.children;
         for (int i = 0; i < children.Count; i++)

@@ -138,7 +138,8 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
-    internal readonly List<ParticleSystem> screenParticles = new(8);
+    // Room for every effect a race shows at once (the finish's confetti came ninth and grew it mid-race).
+    internal readonly List<ParticleSystem> screenParticles = new(32);
     internal readonly List<VirtualCamera> virtualCameras = new(8);
     internal readonly List<CameraBrain> brains = new(2);
     int activations;

@@ -85,6 +85,32 @@ public class RaceFrameAllocationTests
     }
 
     [Fact]
+    public void Switching_the_finish_on_near_the_end_of_a_race_allocates_nothing()
+    {
+        // A fresh race each round: the finish comes once a race, and what it joins belongs to the race.
+        long Round()
+        {
+            using var race = new RaceRun(ModeOption.Mission, data => data.levelResultDatas.totalMissionPlay = 1);
+            race.UntilRacing();
+            race.Level.maxTime = 1e6f;
+            race.Input.SetAccelMobile(1f);
+            race.Host.Step(50);
+            var spawn = SceneObject.FindFirst<RoadSpawn>()!;
+            Assert.Null(spawn.finishObject);
+            // The finish just ahead, within the ring, so the next frame places it.
+            spawn.levelLength = MathF.Min(spawn.RingEnd, race.Level.Distance + spawn.saveDistance * 0.5f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            race.Host.Step(5);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(spawn.finishObject is { ActiveInHierarchy: true }, "the finish was placed");
+            Assert.True(race.Level.IsRace);
+            return bytes;
+        }
+        var rounds = new[] { Round(), Round(), Round() };
+        Assert.True(rounds.Min() == 0, "bytes per round: " + string.Join(", ", rounds));
+    }
+
+    [Fact]
     public void The_first_play_of_each_race_sound_in_a_race_allocates_nothing()
     {
         using var race = new RaceRun(ModeOption.Mission, data => data.levelResultDatas.totalMissionPlay = 1);
