@@ -41,39 +41,54 @@ public class CarData
 
     /// <summary>One saved record per car in table order; the item lists are the cars' own lists.</summary>
     [JsonIgnore]
-    public List<CarModelSaveData>? saveDataList
+    public List<CarModelSaveData>? saveDataList =>
+        listCars is null ? null : FillSaveData(new List<CarModelSaveData>(listCars.Count));
+
+    /// <summary>
+    /// Writes the saved projection of the cars into <paramref name="records"/>, reusing the records (and
+    /// their upgrade lists) already there, so a save that runs often builds nothing new. The item lists
+    /// are the cars' own.
+    /// </summary>
+    public List<CarModelSaveData> FillSaveData(List<CarModelSaveData> records)
     {
-        get
+        int count = listCars?.Count ?? 0;
+        if (records.Count > count) records.RemoveRange(count, records.Count - count);
+        for (int i = 0; i < count; i++)
         {
-            if (listCars is null) return null;
-            var list = new List<CarModelSaveData>(listCars.Count);
-            foreach (var car in listCars)
+            var car = listCars![i];
+            if (i == records.Count) records.Add(new CarModelSaveData());
+            var r = records[i];
+            r.id = car.carId;
+            r.isOwner = car.isOwner;
+            r.isRented = car.isRented;
+            r.rentCount = car.rentCount;
+            r.adsCount = car.adsCount;
+            r.currentColorIndex = car.currentColorIndex;
+            r.currentWheelIndex = car.currentWheelIndex;
+            r.currentPlateIndex = car.currentPlateIndex;
+            r.currentBodykitIndex = car.currentBodykitIndex;
+            r.currentRimIndex = car.currentRimIndex;
+            var upgrades = r.upgrade ??= new List<UpgradeSaveItem>();
+            int n = car.upgrade?.Count ?? 0;
+            if (upgrades.Count > n) upgrades.RemoveRange(n, upgrades.Count - n);
+            for (int k = 0; k < n; k++)
             {
-                var upgrades = new List<UpgradeSaveItem>(car.upgrade.Count);
-                foreach (var u in car.upgrade)
-                    upgrades.Add(new UpgradeSaveItem { name = u.name, id = u.id, level = u.level, maxLevel = u.maxLevel, valueBase = u.valueBase });
-                list.Add(new CarModelSaveData
-                {
-                    id = car.carId,
-                    isOwner = car.isOwner,
-                    isRented = car.isRented,
-                    rentCount = car.rentCount,
-                    adsCount = car.adsCount,
-                    currentColorIndex = car.currentColorIndex,
-                    currentWheelIndex = car.currentWheelIndex,
-                    currentPlateIndex = car.currentPlateIndex,
-                    currentBodykitIndex = car.currentBodykitIndex,
-                    currentRimIndex = car.currentRimIndex,
-                    upgrade = upgrades,
-                    color = car.color,
-                    wheel = car.wheel,
-                    plate = car.plate,
-                    bodyKit = car.bodyKit,
-                    rim = car.rim,
-                });
+                var u = car.upgrade![k];
+                if (k == upgrades.Count) upgrades.Add(new UpgradeSaveItem());
+                var saved = upgrades[k];
+                saved.name = u.name;
+                saved.id = u.id;
+                saved.level = u.level;
+                saved.maxLevel = u.maxLevel;
+                saved.valueBase = u.valueBase;
             }
-            return list;
+            r.color = car.color;
+            r.wheel = car.wheel;
+            r.plate = car.plate;
+            r.bodyKit = car.bodyKit;
+            r.rim = car.rim;
         }
+        return records;
     }
 
     public void UnlockAll()

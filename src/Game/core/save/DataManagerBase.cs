@@ -184,52 +184,10 @@ public abstract partial class DataManagerBase : Behaviour
         lastSaveTime = RealNow;
     }
 
-    // The cars' saved records, the same projection as CarData.saveDataList but refreshed in place,
-    // so a save builds no new records. The item lists are the cars' own, as in that projection.
+    // Kept across saves so a save builds no new records.
     readonly List<CarModelSaveData> carSaveRecords = new();
 
-    List<CarModelSaveData> RefreshCarSaveRecords()
-    {
-        var cars = carDatas.listCars;
-        int count = cars?.Count ?? 0;
-        if (carSaveRecords.Count > count) carSaveRecords.RemoveRange(count, carSaveRecords.Count - count);
-        for (int i = 0; i < count; i++)
-        {
-            var car = cars![i];
-            if (i == carSaveRecords.Count) carSaveRecords.Add(new CarModelSaveData());
-            var r = carSaveRecords[i];
-            r.id = car.carId;
-            r.isOwner = car.isOwner;
-            r.isRented = car.isRented;
-            r.rentCount = car.rentCount;
-            r.adsCount = car.adsCount;
-            r.currentColorIndex = car.currentColorIndex;
-            r.currentWheelIndex = car.currentWheelIndex;
-            r.currentPlateIndex = car.currentPlateIndex;
-            r.currentBodykitIndex = car.currentBodykitIndex;
-            r.currentRimIndex = car.currentRimIndex;
-            var upgrades = r.upgrade ??= new List<UpgradeSaveItem>();
-            int n = car.upgrade?.Count ?? 0;
-            if (upgrades.Count > n) upgrades.RemoveRange(n, upgrades.Count - n);
-            for (int k = 0; k < n; k++)
-            {
-                var u = car.upgrade![k];
-                if (k == upgrades.Count) upgrades.Add(new UpgradeSaveItem());
-                var s = upgrades[k];
-                s.name = u.name;
-                s.id = u.id;
-                s.level = u.level;
-                s.maxLevel = u.maxLevel;
-                s.valueBase = u.valueBase;
-            }
-            r.color = car.color;
-            r.wheel = car.wheel;
-            r.plate = car.plate;
-            r.bodyKit = car.bodyKit;
-            r.rim = car.rim;
-        }
-        return carSaveRecords;
-    }
+    List<CarModelSaveData> RefreshCarSaveRecords() => carDatas.FillSaveData(carSaveRecords);
 
     /// <summary>True once this run has written the save file.</summary>
     public bool HasSaved => hasSaved;

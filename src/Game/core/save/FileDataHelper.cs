@@ -110,10 +110,7 @@ public static class FileDataHelper
         var ticket = TicketFor(host, fileName, error);
         try
         {
-            var json = playerJson ??= new SaveJsonWriter();
-            json.Reset();
-            PlayerModelJson.Write(json, player);
-            host.Storage.WriteBehind(ticket.File, json.Written, ticket, onWritten);
+            host.Storage.WriteBehind(ticket.File, PlayerJson(player).Written, ticket, onWritten);
             return true;
         }
         catch (Exception e)
@@ -124,12 +121,14 @@ public static class FileDataHelper
     }
 
     /// <summary>Builds the JSON of <paramref name="player"/> once without writing it, so the first real save finds its buffer grown.</summary>
-    public static void PrepareSave(PlayerModel player)
+    public static void PrepareSave(PlayerModel player) => PlayerJson(player).Reset();
+
+    static SaveJsonWriter PlayerJson(PlayerModel player)
     {
         var json = playerJson ??= new SaveJsonWriter();
         json.Reset();
         PlayerModelJson.Write(json, player);
-        json.Reset();
+        return json;
     }
 
     static SaveTicket TicketFor(GameHost host, string fileName, Action<Exception>? error)
